@@ -1,0 +1,2 @@
+var app = PemiLumo.Server.ServerHost.Build(args);
+app.Run();

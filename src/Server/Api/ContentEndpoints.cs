@@ -41,7 +41,7 @@ public static class ContentEndpoints
                 .. (book.Resources ?? []).Select(r => new ResourceData(r.ResourceType!, r.ThemeCode ?? "", "", "",
                     ResourceUrl(origin, book.BookSno!, r.ResourceType!), "")),
             ])).ToList();
-        var common = new CommonContentsData(catalog.Common.Version!, catalog.Common.ModDate ?? "", FileUrl(origin, catalog.Common.File!));
+        var common = new CommonContentsData(catalog.Common.Version!, catalog.Common.ModDate ?? "", FileUrl(origin, catalog.Common.File!, settings));
         return results.Ok(new CommonBookContentsInfo(common, books));
     }
 
@@ -60,11 +60,11 @@ public static class ContentEndpoints
         var origin = OriginOf(request, settings);
         if (resourceType == AssetBook)
             return results.Ok(new ResourceData(AssetBook, "", book.Asset!.Version!, book.Asset.ModDate ?? "",
-                FileUrl(origin, book.Asset.File!), ""));
+                FileUrl(origin, book.Asset.File!, settings), ""));
         var resource = (book.Resources ?? []).FirstOrDefault(r => r.ResourceType == resourceType);
         if (resource is null)
             return results.NotFound("이 책에 없는 자료예요.");
-        return results.Ok(new ResourceData(resource.ResourceType!, resource.ThemeCode ?? "", "", "", FileUrl(origin, resource.File!), ""));
+        return results.Ok(new ResourceData(resource.ResourceType!, resource.ThemeCode ?? "", "", "", FileUrl(origin, resource.File!, settings), ""));
     }
 
     /// <summary>Serves only files the catalog names, with ETag, Last-Modified and byte ranges.</summary>
@@ -87,6 +87,9 @@ public static class ContentEndpoints
     static string ResourceUrl(string origin, string bookSno, string kind) =>
         $"{origin}/api/contents/resource/{Uri.EscapeDataString(bookSno)}/{Uri.EscapeDataString(kind)}";
 
-    static string FileUrl(string origin, string relative) =>
-        origin + FilesPrefix + string.Join('/', relative.Split('/').Select(Uri.EscapeDataString));
+    static string FileUrl(string origin, string relative, ServerSettings settings)
+    {
+        var path = string.Join('/', relative.Split('/').Select(Uri.EscapeDataString));
+        return settings.FilesBaseUrl.Length > 0 ? settings.FilesBaseUrl.TrimEnd('/') + "/" + path : origin + FilesPrefix + path;
+    }
 }

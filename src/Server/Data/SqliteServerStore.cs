@@ -243,7 +243,7 @@ public sealed class SqliteServerStore : IServerStore
     {
         using var connection = Open();
         using var cmd = Command(connection,
-            "SELECT book_sno, kind, last_at FROM readings WHERE account_sno = $a ORDER BY first_at, book_sno, kind",
+            "SELECT book_sno, kind, last_at FROM readings WHERE account_sno = $a ORDER BY first_at, rowid",
             ("$a", accountSno));
         using var r = cmd.ExecuteReader();
         var list = new List<ReadingRecord>();

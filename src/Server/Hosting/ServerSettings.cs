@@ -40,6 +40,9 @@ public sealed class ServerSettings
     /// <summary>Origin written into content addresses; empty means the origin of each request.</summary>
     public string PublicBaseUrl { get; set; } = "";
 
+    /// <summary>Origin of a static file host holding the content folder's files; empty means this server's /contents/.</summary>
+    public string FilesBaseUrl { get; set; } = "";
+
     public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromMinutes(30);
     public TimeSpan RefreshTokenLifetime { get; set; } = TimeSpan.FromDays(30);
 

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.Http.HttpResults;
 using PemiLumo.Server.Auth;
 using PemiLumo.Server.Data;
+using PemiLumo.Server.Hosting;
 using static PemiLumo.Server.Membership.Html;
 using static PemiLumo.Server.Membership.MembershipPage;
 
@@ -128,7 +129,7 @@ public static class MembershipEndpoints
         """;
 
     static async Task<ContentHttpResult> PwResetAsync(HttpContext c, IAntiforgery af, LoginRateLimiter limiter, IServerStore store,
-        AccountService accounts)
+        AccountService accounts, ServerSettings settings)
     {
         var (form, refused) = await ReadFormAsync(c, af, limiter);
         if (form is null)
@@ -145,7 +146,7 @@ public static class MembershipEndpoints
             return Page(c, "비밀번호 재설정", PwResetForm(c, af, "일치하는 회원 정보가 없어요.", id, name, email), StatusCodes.Status404NotFound);
         await accounts.SetPasswordAsync(account.Sno, pw, c.RequestAborted);
         // A new password ends every login made with the old one.
-        foreach (var session in await store.ActiveSessionsAsync(account.Sno, DateTimeOffset.UtcNow, c.RequestAborted))
+        foreach (var session in await store.ActiveSessionsAsync(account.Sno, settings.Clock.GetUtcNow(), c.RequestAborted))
             await store.RevokeSessionAsync(session.Id, RevokeReason.Logout, c.RequestAborted);
         return Page(c, "비밀번호 재설정", """
             <p class="notice" role="status">새 비밀번호로 바꿨어요. 새 비밀번호로 로그인해 주세요.</p>

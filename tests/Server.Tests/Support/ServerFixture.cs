@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using PemiLumo.Server.Auth;
 using PemiLumo.Server.Hosting;
 
@@ -11,6 +12,7 @@ public class ServerFixture : IAsyncLifetime
     readonly string _root = Path.Combine(Path.GetTempPath(), "pemilumo-server-tests", Guid.NewGuid().ToString("N"));
 
     public TestClock Clock { get; } = new(Start);
+    public CapturedLog Log { get; } = new();
     public EmbeddedServer Server { get; private set; } = null!;
     public string ContentFolder => Path.Combine(_root, "content");
     public string DataFolder => Path.Combine(_root, "data");
@@ -30,7 +32,11 @@ public class ServerFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         ContentFixtureBuilder.Write(ContentFolder);
-        Server = await EmbeddedServer.StartAsync(MakeSettings());
+        Server = await EmbeddedServer.StartAsync(MakeSettings(), logging =>
+        {
+            logging.SetMinimumLevel(LogLevel.Trace);
+            logging.AddProvider(Log);
+        });
     }
 
     public async Task DisposeAsync()

@@ -81,6 +81,7 @@ public sealed class CoverPainter(KoreanFont font)
         [
             (600, 930, 470), (250, 560, 250), (950, 560, 250), (230, 1170, 270), (970, 1180, 270),
         ];
+        var placed = new List<(float X, float Y, float R)>();
         for (int i = 0; i < book.CoverMotifs.Count && i < slots.Length; i++)
         {
             var (x, y, size) = slots[i];
@@ -89,10 +90,20 @@ public sealed class CoverPainter(KoreanFont font)
             y = Math.Max(y, titleBox.Bottom + size / 2 + 10);
             size *= rng.Range(0.9f, 1.1f);
             MotifPainter.Draw(canvas, book.CoverMotifs[i], x, y, size, rng.Range(-12, 12));
+            placed.Add((x, y, size * 0.45f));
         }
-        // Little echoes of the characters fill the gaps with more distinct line work.
-        for (int i = 0; i < 7; i++)
-            MotifPainter.Draw(canvas, rng.Pick(book.CoverMotifs), rng.Range(120, Width - 120), rng.Range(titleBox.Bottom + 80, Height - 140), rng.Range(70, 120), rng.Range(-40, 40));
+        // Little echoes of the characters fill the gaps with more distinct line work, without covering the characters.
+        for (int i = 0, tries = 0; i < 7 && tries < 400; tries++)
+        {
+            var size = rng.Range(70, 120);
+            var x = rng.Range(120, Width - 120);
+            var y = rng.Range(titleBox.Bottom + 80, Height - 140);
+            var motif = rng.Pick(book.CoverMotifs);
+            if (placed.Any(p => MathF.Sqrt((p.X - x) * (p.X - x) + (p.Y - y) * (p.Y - y)) < p.R + size * 0.45f)) continue;
+            MotifPainter.Draw(canvas, motif, x, y, size, rng.Range(-40, 40));
+            placed.Add((x, y, size * 0.45f));
+            i++;
+        }
     }
 
     private SKRect TitleBox(Book book)

@@ -40,21 +40,25 @@ public sealed class Loading : Component
             txt_progress.Value = string.Format(CultureInfo.InvariantCulture, PROGRESS_FORMAT, value * 100f);
     }
 
-    public void ShowLoading(AsyncOperation operation, float loadingAlpha, string? message, bool autoHide)
+    public void ShowLoading(AsyncOperation operation, float loadingAlpha, string? message, bool autoHide) =>
+        ShowLoading(() => operation.Progress, () => operation.IsDone, loadingAlpha, message, autoHide);
+
+    /// <summary>The same for any operation that can say how far it got (0..1) and whether it is done, such as a download.</summary>
+    public void ShowLoading(Func<float> progress, Func<bool> isDone, float loadingAlpha, string? message, bool autoHide)
     {
         dim.Alpha = loadingAlpha;
         StopProgress();
-        co_progress = StartCoroutine(progressRoutine(operation, loadingAlpha, message, autoHide));
+        co_progress = StartCoroutine(progressRoutine(progress, isDone, loadingAlpha, message, autoHide));
     }
 
-    private IEnumerator progressRoutine(AsyncOperation operation, float loadingAlpha, string? message, bool autoHide)
+    private IEnumerator progressRoutine(Func<float> progress, Func<bool> isDone, float loadingAlpha, string? message, bool autoHide)
     {
         ShowLoading(loadingAlpha, message);
         if (txt_progress != null) txt_progress.Value = string.Empty;
         bool b_nearEnd = false;
-        while (!operation.IsDone && !b_nearEnd)
+        while (!isDone() && !b_nearEnd)
         {
-            float p = operation.Progress;
+            float p = progress();
             if (txt_progress != null)
             {
                 if (p >= NEAR_END)

@@ -32,6 +32,14 @@ public sealed class LoadingManager : Component
         loading_pemilumo.ShowLoading(operation, loadingAlpha, message, autoHide: true);
     }
 
+    /// <summary>Shows the overlay with the progress of any operation (a download); it always hides itself at the end.</summary>
+    public void ShowLoading(Func<float> progress, Func<bool> isDone, string message, float loadingAlpha)
+    {
+        if (loading_pemilumo is null) return;
+        loading_pemilumo.root.SetActive(true);
+        loading_pemilumo.ShowLoading(progress, isDone, loadingAlpha, message, autoHide: true);
+    }
+
     public void HideLoading()
     {
         Debug.Log("HideLoading");

@@ -118,4 +118,25 @@ public class SceneSwitchTests
         Assert.False(Overlay.ActiveSelf);
         Assert.Equal("", message.Value);
     }
+
+    [Fact]
+    public void A_download_jumping_past_0_89_shows_100_for_one_frame_then_hides_though_not_done()
+    {
+        using var app = AppAfterIntro();
+        var progressText = app.Find<Text>("LoadingCanvas/panel/txt_progress");
+        float progress = 0f;
+        LoadingManager.Instance!.ShowLoading(() => progress, () => false, "콘텐츠를 다운로드 중입니다.", 0.8f);
+        Assert.Equal("0%", progressText.Value);
+
+        progress = 0.426f;
+        app.Step();
+        Assert.Equal("42%", progressText.Value);
+
+        progress = 0.97f;
+        app.Step();
+        Assert.Equal("100%", progressText.Value);
+        Assert.True(Overlay.ActiveSelf);
+        app.Step();
+        Assert.False(Overlay.ActiveSelf);
+    }
 }

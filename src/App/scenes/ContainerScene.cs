@@ -17,9 +17,11 @@ public static class ContainerScene
     public static IEnumerator Build(SceneBuildContext context)
     {
         GameObject managers = context.CreateRoot(PemiLumoText.SCENE_CONTAINER);
+
+        // The long-lived managers, one line each; every one publishes its Instance when it wakes.
         managers.AddComponent<PemiLumoSceneManager>();
         LoadingManager loadingManager = managers.AddComponent<LoadingManager>();
-        context.Progress = 0.1f;
+        context.Progress = 0.3f;
         yield return null;
 
         loadingManager.loading_pemilumo = BuildLoadingOverlay(context, managers);

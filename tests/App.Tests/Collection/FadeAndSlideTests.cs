@@ -5,6 +5,7 @@ using PemiLumo.Engine;
 
 namespace PemiLumo.App.Tests.Collection;
 
+[Collection(EngineCollection.Name)]
 public class FadeAndSlideTests
 {
     private static readonly Vector2 Rest = new(0, -300);

@@ -6,6 +6,7 @@ using PemiLumo.Engine;
 
 namespace PemiLumo.App.Tests.Shell;
 
+[Collection(EngineCollection.Name)]
 public class SceneSwitchTests
 {
     private const string Steps = "StepsTest";

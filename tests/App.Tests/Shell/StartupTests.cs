@@ -3,6 +3,7 @@ using PemiLumo.Engine;
 
 namespace PemiLumo.App.Tests.Shell;
 
+[Collection(EngineCollection.Name)]
 public class StartupTests
 {
     [Fact]

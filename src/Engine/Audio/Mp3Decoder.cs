@@ -28,9 +28,29 @@ public static class Mp3Decoder
         return null;
     }
 
+    /// <summary>
+    /// Hops frame to frame through a whole file: a last frame that runs past the end means the file
+    /// was cut short, and frames that stop well before the end mean the rest is not audio.
+    /// </summary>
+    public static string? CheckFrames(ReadOnlySpan<byte> bytes, long firstFrame)
+    {
+        long end = bytes.Length;
+        if (end >= 128 && bytes.Slice((int)end - 128, 3).SequenceEqual("TAG"u8)) end -= 128;
+        long pos = firstFrame;
+        while (pos + 4 <= end && Mp3FrameHeader.TryParse(bytes[(int)pos..], out var h))
+        {
+            if (pos + h.FrameLength > end) return $"the MP3 file is cut short inside a frame at byte {pos}";
+            pos += h.FrameLength;
+        }
+        long audio = end - firstFrame;
+        if (audio > 0 && (pos - firstFrame) < audio * 0.9)
+            return $"the MP3 file is damaged: its frames stop at byte {pos} of {end}";
+        return null;
+    }
+
     public static AudioDecodeResult Decode(byte[] bytes, string name)
     {
-        string? error = Probe(bytes, bytes.Length, out var info);
+        string? error = Probe(bytes, bytes.Length, out var info) ?? CheckFrames(bytes, info.FirstFrameOffset);
         if (error is not null) return AudioDecodeResult.Fail(error);
         try
         {

@@ -10,8 +10,10 @@ namespace PemiLumo.Engine.Audio.Streaming;
 /// </summary>
 internal sealed class HttpRangeSource : IByteSource
 {
-    /// <summary>A read this far past the download head opens a new range instead of waiting.</summary>
-    private const long JumpDistance = 64 * 1024;
+    /// <summary>A read past the download head opens a new range when waiting for the gap would take longer than this.</summary>
+    private const double JumpWaitSeconds = 0.2;
+    /// <summary>Gaps below this are always waited for: a new request costs more.</summary>
+    private const long MinJump = 8 * 1024;
     private const int MaxMemory = 512 * 1024 * 1024;
     private static readonly TimeSpan HeaderTimeout = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan StallTimeout = TimeSpan.FromSeconds(15);
@@ -33,6 +35,7 @@ internal sealed class HttpRangeSource : IByteSource
     private bool _rangesWork;
     private long _fetchStart;
     private long _fetchHead;
+    private long _fetchStartedAt;
     private CancellationTokenSource? _fetchCancel;
     private Exception? _failure;
     private int _generation;
@@ -92,7 +95,7 @@ internal sealed class HttpRangeSource : IByteSource
                 }
                 if (_failure is not null) throw new MediaLoadException(_failure.Message, _failure);
                 bool fetching = _fetchCancel is not null;
-                if (_rangesWork && (!fetching || position < _fetchStart || position > _fetchHead + JumpDistance))
+                if (_rangesWork && (!fetching || position < _fetchStart || GapTooSlow(position)))
                 {
                     RestartAt(position);
                 }
@@ -103,6 +106,15 @@ internal sealed class HttpRangeSource : IByteSource
                 Monitor.Wait(_gate, 200);
             }
         }
+    }
+
+    private bool GapTooSlow(long position)
+    {
+        long gap = position - _fetchHead;
+        if (gap <= MinJump) return false;
+        double seconds = (Environment.TickCount64 - _fetchStartedAt) / 1000.0;
+        double rate = seconds > 0.05 ? (_fetchHead - _fetchStart) / seconds : 0;
+        return rate <= 0 || gap / rate > JumpWaitSeconds;
     }
 
     private int IntervalAt(long position)
@@ -124,6 +136,7 @@ internal sealed class HttpRangeSource : IByteSource
         }, null);
         _fetchStart = start;
         _fetchHead = start;
+        _fetchStartedAt = Environment.TickCount64;
         _fetchCancel = new CancellationTokenSource(); // placeholder until the fetch replaces it
     }
 
@@ -148,6 +161,7 @@ internal sealed class HttpRangeSource : IByteSource
             _fetchCancel = cts;
             _fetchStart = start;
             _fetchHead = start;
+            _fetchStartedAt = Environment.TickCount64;
         }
         var response = Send(start, cts.Token, firstRequest);
         _ = Task.Run(() => Pump(response, start, generation, cts));

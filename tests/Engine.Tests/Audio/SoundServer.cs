@@ -12,9 +12,13 @@ internal static class SoundServer
     {
         get
         {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PemiLumo.slnx"))) dir = dir.Parent;
-            return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+            foreach (string start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+            {
+                var dir = new DirectoryInfo(start);
+                while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PemiLumo.slnx"))) dir = dir.Parent;
+                if (dir is not null) return dir.FullName;
+            }
+            throw new InvalidOperationException("repository root not found");
         }
     }
 

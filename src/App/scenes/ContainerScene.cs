@@ -10,6 +10,7 @@ public static class ContainerScene
     {
         var root = context.CreateRoot("Container");
         root.AddComponent<Canvas>().SortingOrder = 100;
+        Container.AudioPlayer.SoundManagerSetup.Create(root);
         context.Progress = 1f;
         yield break;
     }

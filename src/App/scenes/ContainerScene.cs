@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Container.LoadingSystem;
+using Container.AudioPlayer;
 using Container.SceneSystem;
 using Container.UtilSystem;
 using PemiLumo.Art;
@@ -21,6 +22,7 @@ public static class ContainerScene
         // The long-lived managers, one line each; every one publishes its Instance when it wakes.
         managers.AddComponent<PemiLumoSceneManager>();
         LoadingManager loadingManager = managers.AddComponent<LoadingManager>();
+        SoundManagerSetup.Create(managers);
         context.Progress = 0.3f;
         yield return null;
 

@@ -12,6 +12,7 @@ public sealed class AppHost : IDisposable
 {
     private readonly List<IDisposable> _ownedResources = new();
     private bool _firstFrameLogged;
+    private bool _firstSceneLogged;
     private bool _disposed;
 
     /// <param name="backend">Null: the raylib window, or headless when the options ask for it.</param>
@@ -69,19 +70,25 @@ public sealed class AppHost : IDisposable
         FirstLoad = Runtime.Scenes.LoadSceneAsync(FirstScene, LoadSceneMode.Single);
     }
 
-    /// <summary>One frame.</summary>
+    /// <summary>One frame. Without an explicit <see cref="Start"/>, the first scene starts loading after the first frame, so the window shows at once.</summary>
     public void Step()
     {
-        if (FirstLoad == null) Start();
         Runtime.Step();
         FramesRun++;
         if (!_firstFrameLogged && !Backend.IsHeadless)
         {
             _firstFrameLogged = true;
-            var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Debug.Log($"First frame drawn : {ms:0} ms after process start");
+            Debug.Log($"First frame drawn : {SinceProcessStart():0} ms after process start");
+        }
+        if (FirstLoad == null) Start();
+        else if (!_firstSceneLogged && FirstLoad.IsDone)
+        {
+            _firstSceneLogged = true;
+            Debug.Log($"First scene loaded {FirstScene} : {SinceProcessStart():0} ms after process start");
         }
     }
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>Runs until quit, the window closes or <see cref="DesktopOptions.Frames"/> frames ran.</summary>
     public int Run(CancellationToken cancel = default)

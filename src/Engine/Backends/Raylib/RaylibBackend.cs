@@ -21,7 +21,8 @@ public sealed unsafe class RaylibBackend : IBackend
         if (DisplayCheck.Problem() is { } problem) throw new DisplayUnavailableException(problem);
         fontPath ??= FontLocator.FindKoreanFont();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: under a software GL (Xvfb) it costs about 100 ms of start-up; panels with soft edges are drawn as textures.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened (no OpenGL on this display?)");
         RL.SetWindowMinSize(320, 200);

@@ -49,6 +49,9 @@ public sealed class ServerSettings
     /// <summary>Replace the refresh token on every refresh; the new one travels in the "refreshToken" header.</summary>
     public bool RotateRefreshTokens { get; set; } = true;
 
+    /// <summary>How long one instance may answer token checks and read-book lists from memory; zero turns that off.</summary>
+    public TimeSpan LookupCacheTime { get; set; } = TimeSpan.FromSeconds(2);
+
     public int Pbkdf2Iterations { get; set; } = 600_000;
 
     /// <summary>Failed logins one account may have inside <see cref="AccountFailureWindow"/>.</summary>

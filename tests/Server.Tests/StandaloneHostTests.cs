@@ -42,4 +42,29 @@ public sealed class StandaloneHostTests : IAsyncLifetime
         Assert.True(File.Exists(Path.Combine(data, "pemilumo.db")));
         await app.StopAsync();
     }
+
+    [Fact]
+    public async Task Raising_the_iteration_count_upgrades_a_stored_hash_at_the_next_login()
+    {
+        var data = Path.Combine(_root, "data-upgrade");
+        string[] Args(int iterations) =>
+            ["--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"), $"--Server:Pbkdf2Iterations={iterations}"];
+
+        async Task<string> LoginAsync(int iterations)
+        {
+            await using var app = ServerHost.Build(Args(iterations));
+            await ServerHost.InitializeAsync(app);
+            await app.StartAsync();
+            var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+            var code = (await new ApiClient(new HttpClient { BaseAddress = new Uri(url) }).LoginAsync("pemilumo", "pemi1234!")).Code;
+            await app.StopAsync();
+            return code;
+        }
+
+        Assert.Equal("0", await LoginAsync(1000));
+        Assert.Equal("0", await LoginAsync(2000));
+        var store = new PemiLumo.Server.Data.SqliteServerStore(data);
+        Assert.Equal(2000, (await store.FindAccountAsync("pemilumo", CancellationToken.None))!.Password.Iterations);
+        Assert.Equal("0", await LoginAsync(2000));
+    }
 }

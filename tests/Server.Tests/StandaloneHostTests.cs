@@ -39,8 +39,15 @@ public sealed class StandaloneHostTests : IAsyncLifetime
         Assert.Equal("1000", (await client.LoginAsync("pemilumo", "pemi1234!")).Code);
         Assert.Equal("0", (await client.LoginAsync("family", "bedtime77")).Code);
         Assert.Equal(2, (await client.GetAsync("/api/contents/collection/AOS")).Data.GetProperty("bookList").GetArrayLength());
-        Assert.True(File.Exists(Path.Combine(data, "pemilumo.db")));
         await app.StopAsync();
+
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, "pemilumo.db")}");
+        db.Open();
+        using var pragma = db.CreateCommand();
+        pragma.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", pragma.ExecuteScalar());
+        pragma.CommandText = "PRAGMA user_version";
+        Assert.Equal(1L, pragma.ExecuteScalar());
     }
 
     [Fact]

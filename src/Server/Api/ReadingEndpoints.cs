@@ -59,7 +59,7 @@ public static class ReadingEndpoints
         if (denied is not null)
             return denied;
         var readings = await store.ListReadingsAsync(session!.AccountSno, request.HttpContext.RequestAborted);
-        var zone = settings.ResolveTimeZone();
+        var zone = settings.Zone;
         var books = new List<BookData>();
         var catalog = catalogs.Current;
         foreach (var group in readings.GroupBy(r => r.BookSno))

@@ -39,7 +39,8 @@ public static class WrkRun
                 summary.requests, summary.duration / 1e6, latency:percentile(50) / 1e3, latency:percentile(99) / 1e3, errors))
             end
             """);
-        var threads = Math.Min(connections, Math.Max(2, Environment.ProcessorCount / 2));
+        // Few load threads leave the cores to the server; four still drive several hundred thousand requests a second.
+        var threads = Math.Min(connections, 4);
         var info = new ProcessStartInfo("wrk", ["-t", threads.ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
             "-d", $"{(int)duration.TotalSeconds}s", "--timeout", "5s", "-s", lua, url]) { RedirectStandardOutput = true, RedirectStandardError = true };
         using var wrk = Process.Start(info)!;

@@ -12,6 +12,7 @@ public sealed class HostileContentFixture : ServerFixture
     {
         File.WriteAllText(Path.Combine(Root, "outside.mp3"), "outside the content folder");
         File.CreateSymbolicLink(Path.Combine(ContentFolder, "audio", "link.mp3"), "/etc/passwd");
+        Directory.CreateSymbolicLink(Path.Combine(ContentFolder, "system"), "/etc");
         File.CreateSymbolicLink(Path.Combine(ContentFolder, "audio", "inside-link.mp3"), Path.Combine(ContentFolder, "audio", "PELU002_listening.mp3"));
 
         var catalog = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder, "catalog.json")))!;
@@ -32,6 +33,7 @@ public sealed class HostileContentFixture : ServerFixture
         books.Add(Variant("PELU008", "8", b => b["asset"]!["version"] = "v2"));
         books.Add(Variant("PELU009", "9", b => b["resources"]![0]!["resourceType"] = "VIDEO"));
         books.Add(Variant("PELU010", "10", b => b["resources"]![0]!["file"] = "audio/inside-link.mp3"));
+        books.Add(Variant("PELU011", "11", b => b["resources"]![0]!["file"] = "system/passwd"));
         File.WriteAllText(Path.Combine(ContentFolder, "catalog.json"), catalog.ToJsonString());
     }
 }
@@ -55,6 +57,7 @@ public sealed class ContentSafetyTests(HostileContentFixture fx) : IClassFixture
     [InlineData("/contents/audio/link.mp3")]
     [InlineData("/contents/outside.mp3")]
     [InlineData("/contents//etc/passwd")]
+    [InlineData("/contents/system/passwd")]
     public async Task Nothing_outside_the_folder_is_served(string path)
     {
         using var http = fx.NewHttp();

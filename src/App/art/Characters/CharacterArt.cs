@@ -20,6 +20,18 @@ public static class CharacterArt
         return bitmap;
     }
 
+    /// <summary>The host as straight RGBA pixels, ready to become a texture.</summary>
+    public static ArtPixels Pixels(HostCharacter host, CharacterPose pose, int size)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 8);
+        var painter = Painter(host);
+        return ArtPixels.Render(size, size, canvas =>
+        {
+            canvas.Scale(size / DesignSize);
+            painter.Draw(canvas, pose);
+        });
+    }
+
     /// <summary>PNG bytes of <see cref="Render"/>, for tools and for looking at the art.</summary>
     public static byte[] RenderPng(HostCharacter host, CharacterPose pose, int size)
     {

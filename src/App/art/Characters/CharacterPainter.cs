@@ -228,7 +228,7 @@ internal abstract class CharacterPainter
         canvas.DrawPath(path, fill);
     }
 
-    static SKPath StarPath(SKPoint c, float outer, float inner, int points, float rotation)
+    internal static SKPath StarPath(SKPoint c, float outer, float inner, int points, float rotation)
     {
         var path = new SKPath();
         for (var i = 0; i < points * 2; i++)

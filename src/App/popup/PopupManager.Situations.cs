@@ -1,3 +1,4 @@
+using Container.AudioPlayer;
 using Container.UtilSystem;
 using PemiLumo.Art.Characters;
 using PemiLumo.Engine;

@@ -1,3 +1,4 @@
+using Container.PopupSystem.Skin;
 using Container.UtilSystem;
 using PemiLumo.Engine;
 
@@ -9,7 +10,7 @@ namespace Container.PopupSystem;
 /// </summary>
 public class TogglePopup : Popup
 {
-    public Toggle? toggle;
+    public CheckBox? toggle;
     public ToggleType toggleType;
 
     protected override void OnShown() => saveTogglValue();

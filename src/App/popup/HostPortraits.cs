@@ -1,3 +1,4 @@
+using PemiLumo.Art;
 using PemiLumo.Art.Characters;
 using PemiLumo.Engine;
 
@@ -16,9 +17,7 @@ public sealed class HostPortraits
         foreach (var host in Enum.GetValues<HostCharacter>())
             foreach (var pose in Enum.GetValues<CharacterPose>())
             {
-                var pixels = CharacterArt.Pixels(host, pose, size);
-                var texture = Texture2D.FromRgba(pixels.Width, pixels.Height, pixels.Rgba);
-                texture.Name = $"{host}_{pose}";
+                var texture = CharacterArt.Pixels(host, pose, size).ToTexture($"{host}_{pose}");
                 portraits._sprites[(host, pose)] = Sprite.Whole(texture);
             }
         return portraits;

@@ -49,11 +49,20 @@ public class Popup : Component
 
     public void OnClickBtn2() => Press(obj_listener2);
 
-    /// <summary>The action runs while the view is still visible, so a popup it opens replaces this one.</summary>
+    /// <summary>
+    /// The action runs while the view is still visible, so a popup it opens replaces this one. The view hides
+    /// even when the action fails: a modal left up with game time stopped would leave the app stuck.
+    /// </summary>
     void Press(Action? listener)
     {
         PopupSound.Touch();
-        listener?.Invoke();
-        GameObject.SetActive(false);
+        try
+        {
+            listener?.Invoke();
+        }
+        finally
+        {
+            GameObject.SetActive(false);
+        }
     }
 }

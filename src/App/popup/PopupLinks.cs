@@ -9,7 +9,7 @@ namespace Container.PopupSystem;
 public sealed class PopupLinks
 {
     /// <summary>Ends the application (storage, network, update and exit popups).</summary>
-    public Action QuitApp { get; set; } = () => Unlinked("QuitApp");
+    public Action QuitApp { get; set; } = AppInfo.Quit;
 
     /// <summary>Opens the system's network settings.</summary>
     public Action LaunchWifiSetting { get; set; } = () => Unlinked("LaunchWifiSetting");

@@ -18,9 +18,7 @@ internal sealed class PopupUi
     public Texture2D Texture(string key, Func<ArtPixels> draw)
     {
         if (_textures.TryGetValue(key, out var t)) return t;
-        var pixels = draw();
-        t = Texture2D.FromRgba(pixels.Width, pixels.Height, pixels.Rgba);
-        t.Name = "popup_" + key;
+        t = draw().ToTexture("popup_" + key);
         _textures[key] = t;
         return t;
     }

@@ -25,6 +25,12 @@ public static class PopupViewFactory
     static ButtonSpec Btn1(string label, SKColor face) => new(label, face, p => p.OnClickBtn1);
     static ButtonSpec Btn2(string label, SKColor face) => new(label, face, p => p.OnClickBtn2);
 
+    /// <summary>Pixel size the hosts are drawn at: the largest place that shows one.</summary>
+    public const int PORTRAIT_SIZE = 320;
+
+    /// <summary>Draws the hosts and builds the popup layer into the scene being built.</summary>
+    public static PopupManager Build(SceneBuildContext context) => Build(context, HostPortraits.Render(PORTRAIT_SIZE));
+
     /// <summary>Builds everything under a new root canvas of the scene being built.</summary>
     public static PopupManager Build(SceneBuildContext context, HostPortraits portraits)
     {

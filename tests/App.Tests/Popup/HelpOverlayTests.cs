@@ -1,8 +1,11 @@
 using Container.PopupSystem;
 
+using PemiLumo.App.Tests.Support;
+
 namespace PemiLumo.App.Tests.Popup;
 
 /// <summary>The help overlay: switched on and off by the manager, never together with a popup, pages turned by buttons and swipes.</summary>
+[Collection(EngineCollection.Name)]
 public class HelpOverlayTests
 {
     [Fact]

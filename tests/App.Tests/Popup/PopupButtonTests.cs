@@ -2,9 +2,12 @@ using Container.PopupSystem;
 using Container.UtilSystem;
 using PemiLumo.Engine;
 
+using PemiLumo.App.Tests.Support;
+
 namespace PemiLumo.App.Tests.Popup;
 
 /// <summary>What each button does: the caller's actions, the links to other subsystems, and hiding the view.</summary>
+[Collection(EngineCollection.Name)]
 public class PopupButtonTests
 {
     /// <summary>Yes/no and retry situations: button 1 runs the first action, button 2 the second.</summary>

@@ -2,9 +2,12 @@ using Container.PopupSystem;
 using Container.UtilSystem;
 using PemiLumo.Art.Characters;
 
+using PemiLumo.App.Tests.Support;
+
 namespace PemiLumo.App.Tests.Popup;
 
 /// <summary>Every situation shows its own view with the texts and the host the catalogue gives it.</summary>
+[Collection(EngineCollection.Name)]
 public class PopupCatalogueTests
 {
     const string Pemi = "pemi", Lumo = "lumo", NoHost = "";

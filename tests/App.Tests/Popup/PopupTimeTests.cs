@@ -2,9 +2,12 @@ using System.Collections;
 using Container.PopupSystem;
 using PemiLumo.Engine;
 
+using PemiLumo.App.Tests.Support;
+
 namespace PemiLumo.App.Tests.Popup;
 
 /// <summary>Game time stands still behind base popups and runs on behind the retry and toggle popups.</summary>
+[Collection(EngineCollection.Name)]
 public class PopupTimeTests
 {
     sealed class GameTimer : Component

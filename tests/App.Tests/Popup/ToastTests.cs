@@ -2,9 +2,12 @@ using Container.PopupSystem;
 using Container.UtilSystem;
 using PemiLumo.Engine;
 
+using PemiLumo.App.Tests.Support;
+
 namespace PemiLumo.App.Tests.Popup;
 
 /// <summary>Toasts close after two seconds of real time; the save toast may lead to the delete guide.</summary>
+[Collection(EngineCollection.Name)]
 public class ToastTests
 {
     [Theory]

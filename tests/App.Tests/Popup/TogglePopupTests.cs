@@ -1,9 +1,12 @@
 using Container.PopupSystem;
 using Container.UtilSystem;
 
+using PemiLumo.App.Tests.Support;
+
 namespace PemiLumo.App.Tests.Popup;
 
 /// <summary>The do-not-show-again boxes: ticked on opening, saved at once, honoured after a restart.</summary>
+[Collection(EngineCollection.Name)]
 public class TogglePopupTests
 {
     static string Saved(string key) => PemiLumoSaveData.GetString(key, "absent");

@@ -49,8 +49,7 @@ public sealed class CheckBox : Selectable, IPointerClickHandler
         PopupUi.Picture(off, ui.Texture("check_off", () => PopupSkin.CheckBox(box, ticked: false)));
         var on = PopupUi.Box("check", off, box, box, Vector2.Zero);
         PopupUi.Picture(on, ui.Texture("check_on", () => PopupSkin.CheckBox(box, ticked: true)));
-        PopupUi.Label("label", row, 260, 60, new Vector2(40, 0), 30, PopupUi.Ink, TextAnchor.MiddleLeft);
-        row.FindChild("label")!.GetComponent<Text>()!.Value = label;
+        PopupUi.Label("label", row, 260, 60, new Vector2(40, 0), 30, PopupUi.Ink, TextAnchor.MiddleLeft).Value = label;
         var checkBox = row.AddComponent<CheckBox>();
         checkBox.gbj_check = on;
         checkBox.TargetGraphic = off.GetComponent<Image>();

@@ -93,8 +93,9 @@ internal sealed class PopupUi
         Picture(go, Texture($"button_{face}_{width}x{height}", () => PopupSkin.Button(width, height, face)), raycast: true);
         var button = go.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
-        var text = Label("label", go, width - 24, height, new Vector2(0, height * PemiLumo.Art.ButtonArt.LipShare * 0.5f), height * 0.4f, LabelInk);
+        var text = Label("label", go, width - 24, height, new Vector2(0, height * ButtonArt.LipShare * 0.5f), MathF.Round(height * 0.4f), LabelInk);
         text.Wrap = false;
+        text.Value = label;
         return button;
     }
 }

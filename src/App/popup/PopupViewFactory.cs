@@ -152,11 +152,7 @@ public static class PopupViewFactory
         var popup = view.AddComponent<PemiLumoPopup>();
         popup.txt_title = PopupUi.Label("txt_title", panel, width - 220, height - 20, new Vector2(60, 0), 36, PopupUi.Ink);
         popup.txt_msg = PopupUi.Label("txt_msg", panel, width - 220, 40, new Vector2(60, -40), 26, PopupUi.Ink);
-        popup.portraits = portraits;
-        var hostPos = new Vector2(-width / 2f + 70, 16);
-        popup.img_pemi = PopupUi.Picture(PopupUi.Box("img_pemi", panel, 170, 170, hostPos), portraits.Get(HostCharacter.Pemi, CharacterPose.Smile).Texture);
-        popup.img_lumo = PopupUi.Picture(PopupUi.Box("img_lumo", panel, 170, 170, hostPos), portraits.Get(HostCharacter.Lumo, CharacterPose.Smile).Texture);
-        popup.img_lumo.GameObject.SetActive(false);
+        AddHosts(popup, portraits, 170, new Vector2(-width / 2f + 70, 16));
         return popup;
     }
 

@@ -12,7 +12,7 @@ public class PopupScreenshotTests
     {
         using var stage = new PopupStage(window: true);
         stage.Manager.ShowBackPopup(null, null);
-        stage.Step(2);
+        stage.StepSeconds(0.3);
         var path = Path.Combine(Directory.GetCurrentDirectory(), "popup-back-question.png");
         stage.Screenshot(path);
         using var shot = Texture2D.FromPng(File.ReadAllBytes(path));

@@ -151,6 +151,19 @@ public class PopupCatalogueTests
         Assert.Contains("ShowRetryPopup themeCode : " + themeCode, stage.Log);
     }
 
+    [Theory]
+    [InlineData(PopupType.TITLE_YESNO)]
+    [InlineData(PopupType.TITLERETRY)]
+    public void The_declared_kinds_without_a_view_show_nothing(PopupType type)
+    {
+        using var stage = new PopupStage();
+        stage.Manager.ShowBackPopup(null, null);
+        stage.Manager.Show(type, new PopupData("t", "m"));
+        stage.Step();
+        Assert.False(stage.Manager.IsShow());
+        Assert.DoesNotContain(stage.Manager.dic_popups.Values, p => p.IsShowPopup());
+    }
+
     [Fact]
     public void Duplicate_login_without_a_saved_id_formats_an_empty_name()
     {

@@ -106,6 +106,23 @@ public class SceneSwitchTests
     }
 
     [Fact]
+    public void Restarting_replaces_every_scene_including_Container_and_runs_the_start_up_again()
+    {
+        using var app = AppAfterIntro();
+        Scene oldContainer = SceneManager.GetSceneByName("Container")!;
+        var oldManager = PemiLumoSceneManager.Instance!;
+
+        int again = app.Runtime.Log.Memory.Count;
+        oldManager.restartApp();
+        app.StepUntil(() => app.Runtime.Log.Memory.IndexOf("showIntro", again) >= 0, what: "second intro");
+
+        Assert.False(oldContainer.IsLoaded);
+        Assert.Equal(["Container", "Intro"], app.LoadedSceneNames.Order());
+        Assert.NotSame(oldManager, PemiLumoSceneManager.Instance);
+        Assert.True(app.Runtime.Log.Memory.IndexOf("loadContainer", again) >= 0);
+    }
+
+    [Fact]
     public void Every_scene_of_the_app_is_registered_by_name()
     {
         using var app = new BootedApp();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Container.LoadingSystem;
+using Container.PopupSystem;
 using Container.AudioPlayer;
 using Container.SceneSystem;
 using Container.UtilSystem;
@@ -27,6 +28,10 @@ public static class ContainerScene
         yield return null;
 
         loadingManager.loading_pemilumo = BuildLoadingOverlay(context, managers);
+        context.Progress = 0.6f;
+        yield return null;
+
+        PopupViewFactory.Build(context);
         context.Progress = 1f;
     }
 

@@ -17,11 +17,12 @@ public static class IntroScene
         GameObject root = context.CreateRoot("IntroCanvas");
         root.AddComponent<Canvas>();
         root.Transform.Stretch();
+        var textures = root.AddComponent<OwnedTextures>();
 
         var background = new GameObject("Background", root);
         background.Transform.Stretch();
         background.AddComponent<Image>().Texture =
-            BackgroundArt.Gradient(1280, 800, ArtPalette.Cream, ArtPalette.Peach).ToTexture("intro-background");
+            textures.Add(BackgroundArt.Gradient(1280, 800, ArtPalette.Cream, ArtPalette.Peach), "intro-background");
         context.Progress = 0.4f;
         yield return null;
 
@@ -31,7 +32,7 @@ public static class IntroScene
         var badge = new GameObject("badge", ci);
         badge.Transform.SetSize(340, 340);
         badge.Transform.AnchoredPosition = new Vector2(0, 50);
-        badge.AddComponent<Image>().Texture = IntroLogoArt.StudioBadge(340).ToTexture("intro-ci");
+        badge.AddComponent<Image>().Texture = textures.Add(IntroLogoArt.StudioBadge(340), "intro-ci");
         AddCaption(ci, STUDIO_NAME, new Vector2(0, -175), 40);
         context.Progress = 0.7f;
         yield return null;
@@ -40,7 +41,7 @@ public static class IntroScene
         bi.Transform.SetSize(620, 400);
         bi.Transform.AnchoredPosition = new Vector2(0, 50);
         var mark = bi.AddComponent<Image>();
-        mark.Texture = IntroLogoArt.AppMark(620, 400).ToTexture("intro-bi");
+        mark.Texture = textures.Add(IntroLogoArt.AppMark(620, 400), "intro-bi");
         bi.AddComponent<CanvasGroup>();
         AddCaption(bi, AppIdentity.Title, new Vector2(0, -250), 56);
 

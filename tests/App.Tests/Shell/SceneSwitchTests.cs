@@ -38,6 +38,8 @@ public class SceneSwitchTests
     {
         using var app = AppAfterIntro();
         Assert.False(Overlay.ActiveSelf);
+        Texture2D[] introTextures = GameObject.Find("IntroCanvas")!.GetComponentsInChildren<Image>().Select(i => i.Texture!).ToArray();
+        Assert.Equal(3, introTextures.Length);
 
         PemiLumoSceneManager.Instance!.loadScene(Steps);
         Assert.Equal(Steps, PemiLumoSceneManager.Instance.mSceneName);
@@ -53,6 +55,7 @@ public class SceneSwitchTests
         }, what: "switch finished");
 
         Assert.Equal(["Container", Steps], app.LoadedSceneNames.Order());
+        Assert.All(introTextures, t => Assert.True(t.IsDisposed, t.Name));
         Assert.Equal("100%", shown[^1]);
         int[] percents = shown.Select(s => int.Parse(s.TrimEnd('%'))).ToArray();
         Assert.True(percents.Length >= 3, "progress seen: " + string.Join(" ", shown));

@@ -159,6 +159,8 @@ public sealed unsafe class RaylibBackend : IBackend
             if (old.Width == tex.Width && old.Height == tex.Height)
             {
                 fixed (byte* p = tex.Pixels) RL.UpdateTexture(old, p);
+                if (tex.UseMipmaps && old.Mipmaps > 1) RL.GenTextureMipmaps(ref old);
+                tex.GpuHandle = old;
                 tex.GpuVersion = tex.Version;
                 return old;
             }
@@ -170,7 +172,12 @@ public sealed unsafe class RaylibBackend : IBackend
             var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             created = RL.LoadTextureFromImage(img);
         }
-        RL.SetTextureFilter(created, TextureFilter.Bilinear);
+        if (tex.UseMipmaps)
+        {
+            RL.GenTextureMipmaps(ref created);
+            RL.SetTextureFilter(created, TextureFilter.Trilinear);
+        }
+        else RL.SetTextureFilter(created, TextureFilter.Bilinear);
         tex.GpuHandle = created;
         tex.GpuVersion = tex.Version;
         _uploaded.Add(tex);

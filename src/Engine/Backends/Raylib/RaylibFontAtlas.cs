@@ -97,7 +97,9 @@ internal sealed unsafe class RaylibFontAtlas : IFontMetrics, IDisposable
         var cps = _codepoints.ToArray();
         var ext = System.IO.Path.GetExtension(Path).ToLowerInvariant();
         _font = RL.LoadFontFromMemory(ext, _fileData, BaseSize, cps, cps.Length);
-        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        // Mipmaps keep small text (drawn well below the atlas size) smooth instead of broken up.
+        RL.GenTextureMipmaps(ref _font.Texture);
+        RL.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         _loaded = true;
         AtlasRebuilds++;
     }

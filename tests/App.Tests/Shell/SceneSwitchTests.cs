@@ -159,6 +159,28 @@ public class SceneSwitchTests
     }
 
     [Fact]
+    public void The_overlay_takes_the_clicks_meant_for_the_screen_beneath()
+    {
+        using var app = AppAfterIntro();
+        GameObject intro = GameObject.Find("IntroCanvas")!;
+        var buttonObject = new GameObject("btn_probe", intro);
+        buttonObject.Transform.SetSize(200, 100);
+        buttonObject.AddComponent<Image>();
+        int clicks = 0;
+        buttonObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        app.Step();
+        var centre = buttonObject.Transform.ScreenRect.Center;
+
+        LoadingManager.Instance!.ShowLoading("콘텐츠를 다운로드 중입니다.", 0.5f);
+        app.ClickAt(centre).Step();
+        Assert.Equal(0, clicks);
+
+        LoadingManager.Instance.HideLoading();
+        app.ClickAt(centre).Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_download_jumping_past_0_89_shows_100_for_one_frame_then_hides_though_not_done()
     {
         using var app = AppAfterIntro();

@@ -125,10 +125,9 @@ public static class PopupViewFactory
         var total = buttons.Length * ButtonWidth + (buttons.Length - 1) * gap;
         for (var i = 0; i < buttons.Length; i++)
         {
-            var spec = buttons[i];
+            var button = buttons[i];
             var x = -total / 2 + ButtonWidth / 2f + i * (ButtonWidth + gap);
-            var handler = spec.Handler(popup);
-            ui.Button($"btn_{i + 1}", panel, spec.Label, spec.Face, ButtonWidth, ButtonHeight, new Vector2(x, y), handler);
+            ui.Button($"btn_{i + 1}", panel, button.Label, button.Face, ButtonWidth, ButtonHeight, new Vector2(x, y), button.Handler(popup));
         }
     }
 

@@ -90,6 +90,8 @@ public sealed class PemiLumoSceneManager : Component
             yield break;
         }
 
+        // The screens just unloaded drop their pictures; free them now rather than at the next periodic sweep.
+        Resources.UnloadUnusedAssets();
         Action? listener = dele_unloadSceneListener;
         dele_unloadSceneListener = null;
         listener?.Invoke();

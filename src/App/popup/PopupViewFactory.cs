@@ -83,7 +83,6 @@ public static class PopupViewFactory
         manager.popup_storage_leak = storage;
         manager.popup_duplicationLogin = duplication;
         manager.gbj_popupHelp = help.GameObject;
-        manager.RegisterViews();
         return manager;
     }
 

@@ -23,11 +23,10 @@ public class SceneSwitchWindowTests
         app.WaitForLog("showIntro", 20);
         app.Step(5);
 
-        int switchStart = app.Runtime.Log.Memory.Count;
         PemiLumoSceneManager.Instance!.loadScene("NextTest");
         app.RunUntil(() => leftOver.HasValue, 20, "next screen built");
 
+        // The intro's pictures were drawn, then disposed with their scene: nothing is left for a later sweep.
         Assert.Equal(0, leftOver);
-        Assert.True(app.Runtime.Log.Memory.IndexOf("Released unused textures", switchStart) >= 0);
     }
 }

@@ -200,4 +200,17 @@ public class SceneSwitchTests
         app.Step();
         Assert.False(Overlay.ActiveSelf);
     }
+
+    [Fact]
+    public void A_reported_progress_shows_as_the_nearest_whole_percentage_without_a_sign()
+    {
+        using var app = AppAfterIntro();
+        var progressText = app.Find<Text>("LoadingCanvas/panel/txt_progress");
+        Loading view = LoadingManager.Instance!.loading_pemilumo!;
+        foreach (var (value, shown) in new[] { (0.426f, "43"), (0.421f, "42"), (0f, "0"), (1f, "100") })
+        {
+            view.UpdateProgress(value);
+            Assert.Equal(shown, progressText.Value);
+        }
+    }
 }

@@ -82,6 +82,8 @@ public static class TavrinARDetector
         try
         {
             grey = PreProcess(img, scaleSize);
+            // a picture of another channel count has nothing to detect in
+            if (grey.Empty()) return Release(grey, null);
             lock (Gate)
             {
                 if (ORBDetector is null) return Release(grey, null);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using OpenCvSharp;
 
 namespace TavrinARForUnity;
@@ -6,7 +8,9 @@ namespace TavrinARForUnity;
 /// <summary>
 /// Exact brute-force k = 2 Hamming matcher for 32-byte ORB descriptors over several train sets.
 /// Gives the same nearest and second-nearest as OpenCV's brute-force Hamming matcher (ties keep the
-/// earlier train row), several times faster: each descriptor is four ulongs compared with PopCount.
+/// earlier train row), several times faster. With AVX2 the train rows are also kept in blocks of four,
+/// word-interleaved, so that one pass of nibble-table popcounts and a sum of absolute differences yields
+/// four distances at once; without it each pair is four ulongs compared with PopCount.
 /// </summary>
 public sealed class HammingMatcher
 {
@@ -14,6 +18,8 @@ public sealed class HammingMatcher
     const int Words = DescriptorBytes / sizeof(ulong);
 
     ulong[] _train = new ulong[Words * 1024];
+    // block b holds word w of rows 4b..4b+3 at [16b + 4w .. 16b + 4w + 3]
+    ulong[] _blocks = new ulong[Words * 1024];
     int[] _rowImage = new int[1024];
     int[] _rowLocal = new int[1024];
     int _rows;
@@ -37,8 +43,11 @@ public sealed class HammingMatcher
         CopyRows(descriptors, _train.AsSpan(_rows * Words, n * Words));
         for (int i = 0; i < n; i++)
         {
-            _rowImage[_rows + i] = _sets;
-            _rowLocal[_rows + i] = i;
+            int row = _rows + i;
+            _rowImage[row] = _sets;
+            _rowLocal[row] = i;
+            for (int w = 0; w < Words; w++)
+                _blocks[(row >> 2) * 16 + w * 4 + (row & 3)] = _train[row * Words + w];
         }
         _rows += n;
         _sets++;
@@ -77,7 +86,76 @@ public sealed class HammingMatcher
         return result;
     }
 
-    unsafe void Search(ulong[] queryWords, int start, int end, NearestPair[] result)
+    void Search(ulong[] queryWords, int start, int end, NearestPair[] result)
+    {
+        if (Avx2.IsSupported && UseVectors) SearchBlocks(queryWords, start, end, result);
+        else SearchRows(queryWords, start, end, result);
+    }
+
+    /// <summary>Off forces the PopCount path (for tests on machines with AVX2).</summary>
+    internal bool UseVectors { get; set; } = true;
+
+    unsafe void SearchBlocks(ulong[] queryWords, int start, int end, NearestPair[] result)
+    {
+        int rows = _rows;
+        int blocks = (rows + 3) >> 2;
+        var lowNibble = Vector256.Create((byte)0x0f);
+        var table = Vector256.Create((byte)0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4, 0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4);
+        fixed (ulong* planes = _blocks)
+        fixed (ulong* query = queryWords)
+        {
+            for (int qi = start; qi < end; qi++)
+            {
+                ulong* qp = query + qi * Words;
+                var q0 = Vector256.Create(qp[0]);
+                var q1 = Vector256.Create(qp[1]);
+                var q2 = Vector256.Create(qp[2]);
+                var q3 = Vector256.Create(qp[3]);
+                int best = int.MaxValue, second = int.MaxValue, bestRow = -1, secondRow = -1;
+                var secondVec = Vector256.Create((long)int.MaxValue);
+                ulong* b = planes;
+                for (int blk = 0; blk < blocks; blk++, b += 16)
+                {
+                    var x0 = Avx.LoadVector256(b) ^ q0;
+                    var x1 = Avx.LoadVector256(b + 4) ^ q1;
+                    var x2 = Avx.LoadVector256(b + 8) ^ q2;
+                    var x3 = Avx.LoadVector256(b + 12) ^ q3;
+                    var c = Count(x0.AsByte(), table, lowNibble) + Count(x1.AsByte(), table, lowNibble)
+                          + Count(x2.AsByte(), table, lowNibble) + Count(x3.AsByte(), table, lowNibble);
+                    var d = Avx2.SumAbsoluteDifferences(c, Vector256<byte>.Zero).AsInt64();
+                    var closer = Avx2.CompareGreaterThan(secondVec, d);
+                    if (Avx.TestZ(closer, closer)) continue;
+                    for (int lane = 0; lane < 4; lane++)
+                    {
+                        int r = blk * 4 + lane;
+                        if (r >= rows) break;
+                        int dist = (int)d.GetElement(lane);
+                        if (dist >= second) continue;
+                        if (dist < best)
+                        {
+                            second = best; secondRow = bestRow;
+                            best = dist; bestRow = r;
+                        }
+                        else
+                        {
+                            second = dist; secondRow = r;
+                        }
+                    }
+                    secondVec = Vector256.Create((long)second);
+                }
+                result[qi] = new NearestPair(ToMatch(qi, bestRow, best), secondRow < 0 ? null : ToMatch(qi, secondRow, second));
+            }
+        }
+    }
+
+    static Vector256<byte> Count(Vector256<byte> x, Vector256<byte> table, Vector256<byte> lowNibble)
+    {
+        var lo = x & lowNibble;
+        var hi = Avx2.ShiftRightLogical(x.AsUInt16(), 4).AsByte() & lowNibble;
+        return Avx2.Shuffle(table, lo) + Avx2.Shuffle(table, hi);
+    }
+
+    unsafe void SearchRows(ulong[] queryWords, int start, int end, NearestPair[] result)
     {
         int rows = _rows;
         fixed (ulong* train = _train)
@@ -134,6 +212,7 @@ public sealed class HammingMatcher
         if (rows <= _rowImage.Length) return;
         int cap = Math.Max(rows, _rowImage.Length * 2);
         Array.Resize(ref _train, cap * Words);
+        Array.Resize(ref _blocks, (cap + 3) / 4 * 16);
         Array.Resize(ref _rowImage, cap);
         Array.Resize(ref _rowLocal, cap);
     }

@@ -7,9 +7,10 @@ namespace PemiLumo.App.Tests.Recognition;
 public sealed class HammingMatcherTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(4)]
-    public void Nearest_and_second_nearest_equal_OpenCVs_brute_force_matcher_on_real_frames(int threads)
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    [InlineData(1, false)]
+    public void Nearest_and_second_nearest_equal_OpenCVs_brute_force_matcher_on_real_frames(int threads, bool vectors)
     {
         TavrinARDetector.Initialize();
         var train = new List<Mat>();
@@ -20,7 +21,7 @@ public sealed class HammingMatcherTests
         }
         using var cv = new BFMatcher(NormTypes.Hamming);
         cv.Add(train);
-        var ours = new HammingMatcher { MaxDegreeOfParallelism = threads };
+        var ours = new HammingMatcher { MaxDegreeOfParallelism = threads, UseVectors = vectors };
         foreach (var t in train) ours.Add(t);
 
         int compared = 0;

@@ -6,6 +6,9 @@ public static class ARAssets
     /// <summary>The app's own train data, copied next to the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "AR");
 
+    /// <summary>Where the scenes read the train data from (tests point it elsewhere).</summary>
+    public static string Folder { get; set; } = DefaultFolder;
+
     /// <summary>Page name and train-data text of every page in the folder, in name order; empty when the folder is missing.</summary>
     public static IReadOnlyList<(string PageName, string TrainData)> ReadFolder(string folder)
     {

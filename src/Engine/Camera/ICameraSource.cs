@@ -13,7 +13,7 @@ public interface ICameraSource : IDisposable
     /// <summary>A line for the user when the camera is not delivering (Korean), empty while it plays.</summary>
     string StatusText { get; }
 
-    /// <summary>Raised on the main thread, from <see cref="Update"/>, once the camera is open.</summary>
+    /// <summary>Raised on the main thread, from <see cref="Update"/>, once the camera is open and its first frame is there.</summary>
     event Action? Initialized;
 
     bool IsInitialized { get; }

@@ -76,7 +76,8 @@ public abstract class ThreadedCameraSource : ICameraSource
 
     public void Update()
     {
-        if (_openedSignal && !_initializedRaised)
+        // raised once the first frame is there, so that its size is known to the listeners
+        if (_openedSignal && !_initializedRaised && Interlocked.Read(ref _produced) > 0)
         {
             _initializedRaised = true;
             Initialized?.Invoke();

@@ -21,6 +21,7 @@ public static class ContentBuild
     public static IReadOnlyList<IBuildStep> DefaultSteps() =>
     [
         new CoverStep(),
+        new ArTrainDataStep(),
         new CardStep(),
         new StoryNarrationStep(),
         new HostNarrationStep(),

@@ -35,7 +35,7 @@ public static class ARCameraChoice
     /// <exception cref="FormatException">The value names no camera source.</exception>
     public static void Configure(IReadOnlyList<string> args) => s_option = CameraOption.FromArgs(args);
 
-    /// <summary>Folder of the sample covers ("var/content/print" of the checkout), searched upwards from the program.</summary>
+    /// <summary>Folder of the sample covers ("var/content/covers" of the checkout), searched upwards from the program.</summary>
     public static string? CoverFolder { get; set; } = FindCoverFolder();
 
     public static string? CoverPath(int bookNumber) =>
@@ -48,7 +48,7 @@ public static class ARCameraChoice
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
-                string candidate = Path.Combine(dir.FullName, "var", "content", "print");
+                string candidate = Path.Combine(dir.FullName, "var", "content", "covers");
                 if (Directory.Exists(candidate)) return candidate;
             }
         return null;

@@ -14,14 +14,7 @@ public sealed record TavrinARSceneContent(GameObject Root, TavrinARManager Manag
         var manager = root.AddComponent<TavrinARManager>();
         var pages = ARAssets.ReadFolder(arAssets ?? ARAssets.Folder);
         var trackables = new List<TavrinARTrackable>(pages.Count);
-        foreach (var (name, text) in pages)
-        {
-            var page = new GameObject(name, root).AddComponent<TavrinARTrackable>();
-            page.pageName = name;
-            page.bookNumber = ARAssets.BookNumber(name);
-            page.trainData = text;
-            trackables.Add(page);
-        }
+        foreach (var (name, text) in pages) trackables.Add(TavrinARTrackable.Create(root, name, text));
         if (pages.Count == 0) Debug.Log($"TavrinARManager train data : none in {arAssets ?? ARAssets.Folder}");
         return new TavrinARSceneContent(root, manager, trackables);
     }

@@ -35,6 +35,19 @@ public class TavrinARTrackable : Component
 
     Coroutine? _found;
 
+    /// <summary>A page object under <paramref name="parent"/>, filled before it wakes (and so trains).</summary>
+    public static TavrinARTrackable Create(GameObject parent, string pageName, string trainData)
+    {
+        var go = new GameObject(pageName, parent);
+        go.SetActive(false);
+        var page = go.AddComponent<TavrinARTrackable>();
+        page.pageName = pageName;
+        page.bookNumber = ARAssets.BookNumber(pageName);
+        page.trainData = trainData;
+        go.SetActive(true);
+        return page;
+    }
+
     protected override void Awake() => LoadAndTrain();
 
     protected override void OnEnable() => isOnTracking = false;

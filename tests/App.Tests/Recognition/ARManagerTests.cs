@@ -125,10 +125,7 @@ public sealed class ARManagerTests
         int found = 0;
         foreach (var (name, text) in ARAssets.ReadFolder(ARAssets.Folder))
         {
-            var page = new GameObject(name, root).AddComponent<TavrinARTrackable>();
-            page.pageName = name;
-            page.trainData = text;
-            page.LoadAndTrain();
+            var page = TavrinARTrackable.Create(root, name, text);
             if (name == "PELU002") page.onFound = () => found++;
         }
         Assert.True(fx.StepUntilRealtime(() => found > 0 && manager.matchingThread!.Passes > 12));

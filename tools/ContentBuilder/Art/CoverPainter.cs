@@ -28,8 +28,7 @@ public sealed class CoverPainter(KoreanFont font)
         Confetti.Scatter(canvas, rng.Fork("sky"), palette, page, 240, 44, 120);
         Confetti.Scatter(canvas, rng.Fork("sky-fine"), palette, page, 200, 20, 44);
         Hills(canvas, rng.Fork("hills"), palette);
-        Confetti.Scatter(canvas, rng.Fork("meadow"), palette, new SKRect(0, Height * 0.62f, Width, Height), 120, 40, 100);
-        Confetti.Scatter(canvas, rng.Fork("meadow-fine"), palette, new SKRect(0, Height * 0.62f, Width, Height), 120, 18, 40);
+        Confetti.Scatter(canvas, rng.Fork("meadow"), palette, new SKRect(0, Height * 0.62f, Width, Height), 200, 24, 64);
         Characters(canvas, rng.Fork("motifs"), book, titleBox);
         Title(canvas, rng.Fork("title"), palette, book, titleBox);
         Frame(canvas, rng.Fork("frame"), palette);

@@ -31,9 +31,9 @@ public static class ARCameraChoice
         set => s_option = value;
     }
 
-    /// <summary>Takes <c>--camera SOURCE</c> from the launcher's arguments.</summary>
+    /// <summary>Takes the launcher's <c>--camera SOURCE</c> value (null: a webcam when one exists, else the virtual camera).</summary>
     /// <exception cref="FormatException">The value names no camera source.</exception>
-    public static void Configure(IReadOnlyList<string> args) => s_option = CameraOption.FromArgs(args);
+    public static void Configure(string? source) => s_option = CameraOption.FromValue(source);
 
     /// <summary>Folder of the sample covers ("var/content/covers" of the checkout), searched upwards from the program.</summary>
     public static string? CoverFolder { get; set; } = FindCoverFolder();

@@ -15,11 +15,14 @@ public sealed class ARDebugView : Component
     /// <summary>Page names by image index, for the matches-per-page lines.</summary>
     public Func<int, string> PageName { get; set; } = i => $"#{i}";
 
-    /// <summary>Builds the overlay under <paramref name="parent"/> (top-left corner, 480 x 300 picture plus text).</summary>
-    public static ARDebugView Create(GameObject parent)
+    /// <summary>Draw order of the overlay's own canvas: above every screen's UI.</summary>
+    public const int SortingOrder = 1000;
+
+    /// <summary>Builds the overlay as a root canvas of its own (top-left corner, 480 x 300 picture plus text).</summary>
+    public static ARDebugView Create()
     {
-        var root = new GameObject("ARDebugView", parent);
-        root.Transform.Stretch();
+        var canvas = Canvas.Create("TavrinARDebugView", SortingOrder);
+        var root = canvas.GameObject;
         var view = root.AddComponent<ARDebugView>();
         var back = new GameObject("panel", root);
         back.Transform.Anchor = new Vector2(0, 1);

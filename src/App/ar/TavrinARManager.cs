@@ -61,7 +61,7 @@ public sealed class TavrinARManager : Component
         set
         {
             _debugOn = value;
-            _debugView?.GameObject.SetActive(value);
+            if (_debugView is { IsDestroyed: false }) _debugView.GameObject.SetActive(value && IsActiveAndEnabled);
         }
     }
 
@@ -79,7 +79,7 @@ public sealed class TavrinARManager : Component
         matchingThread.PassFailed += e => ARLog.Write($"TavrinARManager matching failed : {e.GetType().Name}: {e.Message}");
         if (screenRenderer is null) CreateDefaultScreen();
         CreateStatusLine();
-        _debugView = ARDebugView.Create(GameObject);
+        _debugView = ARDebugView.Create();
         _debugView.PageName = i =>
         {
             var pages = TavrinARDetector.Trackables;
@@ -109,6 +109,7 @@ public sealed class TavrinARManager : Component
 
     protected override void OnEnable()
     {
+        _debugView?.GameObject.SetActive(_debugOn);
         isRunning = true;
         IsUpdated = false;
         if (webCamHelper is { IsInitialized: true })
@@ -122,6 +123,7 @@ public sealed class TavrinARManager : Component
 
     protected override void OnDisable()
     {
+        if (_debugView is { IsDestroyed: false }) _debugView.GameObject.SetActive(false);
         isRunning = false;
         matchingThread?.Stop();
         webCamHelper?.Stop();
@@ -160,6 +162,8 @@ public sealed class TavrinARManager : Component
 
     protected override void OnDestroy()
     {
+        if (_debugView is { IsDestroyed: false }) _debugView.GameObject.Destroy();
+        _debugView = null;
         isRunning = false;
         matchingThread?.Dispose();
         matchingThread = null;

@@ -21,6 +21,15 @@ public static class ARTestScene
         context.Progress = 0.5f;
 
         var canvas = Canvas.Create("Canvas", sortingOrder: 10);
+        var header = new GameObject("header", canvas.GameObject);
+        header.Transform.Anchor = new Vector2(0, 1);
+        header.Transform.Pivot = new Vector2(0, 1);
+        header.Transform.AnchoredPosition = new Vector2(10, -10);
+        header.Transform.SetSize(860, 120);
+        var panel = header.AddComponent<Image>();
+        panel.Color = new Color(0.2f, 0.12f, 0.05f, 0.7f);
+        panel.CornerRadius = 16;
+        panel.RaycastTarget = false;
         var found = AddText(canvas.GameObject, "txt_found", new Vector2(0, 1), new Vector2(20, -20), new Vector2(820, 60), 40,
             "책을 카메라에 비춰 주세요");
         AddText(canvas.GameObject, "txt_help", new Vector2(0, 1), new Vector2(20, -80), new Vector2(820, 40), 22,

@@ -9,11 +9,12 @@ public enum CameraKind
 
 /// <summary>
 /// The camera chosen with <c>--camera SOURCE</c>: <c>webcam</c>, <c>webcam:N</c>, <c>virtual</c>,
-/// <c>virtual:BOOK</c> (a book number), <c>none</c> (the virtual camera's empty table) or <c>file:PATH</c>.
+/// <c>virtual:BOOK</c> (a book number), <c>none</c> (the virtual camera's empty table), <c>file:PATH</c>
+/// or an existing image folder or video file.
 /// </summary>
 public sealed record CameraOption(CameraKind Kind, int Index = 0, int Book = 1, string? Path = null)
 {
-    public const string Usage = "--camera webcam | webcam:N | virtual | virtual:BOOK | none | file:PATH";
+    public const string Usage = "--camera webcam | webcam:N | virtual | virtual:BOOK | none | file:PATH | PATH";
 
     /// <summary>Parses one SOURCE text.</summary>
     /// <exception cref="FormatException">The text names no source.</exception>
@@ -38,6 +39,8 @@ public sealed record CameraOption(CameraKind Kind, int Index = 0, int Book = 1, 
             case "file" when !string.IsNullOrWhiteSpace(arg):
                 return new CameraOption(CameraKind.File, Path: arg);
         }
+        // an image folder or a video file may also be named without "file:"
+        if (value.Length > 0 && (Directory.Exists(value) || File.Exists(value))) return new CameraOption(CameraKind.File, Path: value);
         throw new FormatException($"unknown camera source '{text}'; use {Usage}");
     }
 
@@ -52,10 +55,18 @@ public sealed record CameraOption(CameraKind Kind, int Index = 0, int Book = 1, 
             if (i + 1 >= args.Count) throw new FormatException($"--camera needs a value: {Usage}");
             return Parse(args[i + 1]);
         }
-        return (webcamPresent ?? WebcamSource.AnyDevicePresent)()
+        return Default(webcamPresent);
+    }
+
+    /// <summary>A given SOURCE text, or without one a webcam when one exists, else the virtual camera.</summary>
+    /// <exception cref="FormatException">The text names no source.</exception>
+    public static CameraOption FromValue(string? source, Func<bool>? webcamPresent = null) =>
+        string.IsNullOrWhiteSpace(source) ? Default(webcamPresent) : Parse(source);
+
+    static CameraOption Default(Func<bool>? webcamPresent) =>
+        (webcamPresent ?? WebcamSource.AnyDevicePresent)()
             ? new CameraOption(CameraKind.Webcam)
             : new CameraOption(CameraKind.Virtual);
-    }
 
     /// <summary>Makes the source; <paramref name="coverPath"/> maps a book number to its page picture for the virtual camera.</summary>
     public ICameraSource CreateSource(Func<int, string?> coverPath) => Kind switch

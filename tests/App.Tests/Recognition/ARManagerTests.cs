@@ -40,7 +40,17 @@ public sealed class ARManagerTests
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5));
         Assert.Contains("TavrinARManager camera started : 1280x800 matching 640x400", log.Snapshot());
 
-        ((HeadlessBackend)fx.Engine.Backend).PressKey(Key.Digit3);
+        var backend = (HeadlessBackend)fx.Engine.Backend;
+        var debugView = GameObject.Find("TavrinARDebugView", includeInactive: true)!;
+        Assert.False(debugView.ActiveSelf);
+        backend.PressKey(TavrinARManager.DebugKey);
+        Assert.True(fx.StepUntilRealtime(() => debugView.ActiveSelf));
+        Text Figures() => GameObject.Find("TavrinARDebugView/panel/figures")!.GetComponent<Text>()!;
+        Assert.True(fx.StepUntilRealtime(() => Figures().Value.Contains("winner PELU001")), Figures().Value);
+        Assert.Matches(@"PELU001 : \d+", Figures().Value);
+        Assert.NotNull(GameObject.Find("TavrinARDebugView/panel/keypoints")!.GetComponent<RawImage>()!.Texture);
+
+        backend.PressKey(Key.Digit3);
         Assert.True(fx.StepUntilRealtime(() => log.Contains("ARTest found bookNumber : 3")));
         Assert.True(fx.StepUntilRealtime(() => log.Contains("ARTest lost bookNumber : 1")));
         Assert.Equal(3, camera!.Book);

@@ -33,7 +33,7 @@ public sealed class CameraSourceTests
     public void Unknown_sources_are_a_clear_error(string text)
     {
         var e = Assert.Throws<FormatException>(() => CameraOption.Parse(text));
-        Assert.Contains("webcam | webcam:N | virtual | virtual:BOOK | none | file:PATH", e.Message);
+        Assert.Contains("webcam | webcam:N | virtual | virtual:BOOK | none | file:PATH | PATH", e.Message);
     }
 
     [Fact]
@@ -44,6 +44,9 @@ public sealed class CameraSourceTests
         Assert.Equal("webcam:0", CameraOption.FromArgs([], () => true).ToString());
         Assert.Equal("virtual:1", CameraOption.FromArgs([], () => false).ToString());
         Assert.Throws<FormatException>(() => CameraOption.FromArgs(["--camera"], () => false));
+        Assert.Equal("virtual:1", CameraOption.FromValue(null, () => false).ToString());
+        string folder = Path.GetTempPath().TrimEnd('/');
+        Assert.Equal($"file:{folder}", CameraOption.FromValue(folder, () => false).ToString());
     }
 
     [Fact]

@@ -32,6 +32,11 @@ public sealed class TrainDataTests
         Assert.Null(read.Image);
         Assert.Null(read.Keypoints);
         Assert.Null(read.Points2f);
+        Assert.Null(read.GetImageWithKeypoints());
+
+        using var picture = made.GetImageWithKeypoints();
+        Assert.NotNull(picture);
+        Assert.Equal((450, 600), (picture.Width, picture.Height));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public sealed unsafe class RaylibBackend : IBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly RaylibFontAtlas _font;
+    private readonly RoundedRectShader _rounded;
     private readonly List<GpuTexture> _uploaded = new();
     private string? _screenshotPath;
     private long _presented;
@@ -35,6 +36,7 @@ public sealed unsafe class RaylibBackend : IBackend
             RL.ToggleFullscreen();
         }
         _font = new RaylibFontAtlas(fontPath);
+        _rounded = new RoundedRectShader();
         FontPath = fontPath;
     }
 
@@ -123,7 +125,11 @@ public sealed unsafe class RaylibBackend : IBackend
         switch (cmd.Kind)
         {
             case DrawKind.Rect:
-                if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0)
+                if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0 && _rounded.IsValid)
+                {
+                    _rounded.Draw(b, cmd.CornerRadius, cmd.Rotation, color);
+                }
+                else if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0)
                 {
                     var roundness = Math.Min(1f, 2 * cmd.CornerRadius / Math.Min(b.Width, b.Height));
                     RL.DrawRectangleRounded(new Rectangle(b.X, b.Y, b.Width, b.Height), roundness, 12, color);
@@ -140,6 +146,11 @@ public sealed unsafe class RaylibBackend : IBackend
             case DrawKind.Texture when cmd.Texture is { IsDisposed: false } tex:
                 var gpu = Upload(tex);
                 var src = new Rectangle(cmd.Source.X, cmd.Source.Y, cmd.Source.Width, cmd.Source.Height);
+                if (cmd.CornerRadius > 0.5f && _rounded.IsValid)
+                {
+                    _rounded.Draw(gpu, src, b, cmd.CornerRadius, cmd.Rotation, color);
+                    break;
+                }
                 var dest = new Rectangle(b.X + b.Width / 2, b.Y + b.Height / 2, b.Width, b.Height);
                 RL.DrawTexturePro(gpu, src, dest, new Vector2(b.Width / 2, b.Height / 2), -cmd.Rotation, color);
                 break;
@@ -196,6 +207,8 @@ public sealed unsafe class RaylibBackend : IBackend
             RL.SetTextureFilter(created, TextureFilter.Trilinear);
         }
         else RL.SetTextureFilter(created, TextureFilter.Bilinear);
+        // Clamped, so filtering at an edge does not pull in the opposite edge's pixels.
+        RL.SetTextureWrap(created, TextureWrap.Clamp);
         return created;
     }
 
@@ -262,6 +275,7 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         _uploaded.Clear();
         _font.Dispose();
+        _rounded.Dispose();
         RL.CloseWindow();
     }
 }

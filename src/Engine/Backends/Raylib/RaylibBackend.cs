@@ -10,7 +10,7 @@ public sealed unsafe class RaylibBackend : IBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly RaylibFontAtlas _font;
-    private readonly RoundedRectShader _rounded;
+    private RoundedRectShader? _roundedShader;
     private readonly List<GpuTexture> _uploaded = new();
     private string? _screenshotPath;
     private long _presented;
@@ -36,7 +36,6 @@ public sealed unsafe class RaylibBackend : IBackend
             RL.ToggleFullscreen();
         }
         _font = new RaylibFontAtlas(fontPath);
-        _rounded = new RoundedRectShader();
         FontPath = fontPath;
     }
 
@@ -86,10 +85,11 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         // Now and then, free the GPU copies of textures that were disposed or dropped.
         if (++_presented % 300 == 0) ReleaseUnusedResources();
-        // New characters must be in the atlas before drawing.
+        // New characters must be in the atlas before drawing (built on the first frame with text).
+        var hasText = false;
         foreach (ref readonly var cmd in list.Commands)
-            if (cmd.Kind == DrawKind.Text && cmd.Text != null) _font.Require(cmd.Text);
-        var font = _font.Font;
+            if (cmd.Kind == DrawKind.Text && cmd.Text != null) { _font.Require(cmd.Text); hasText = true; }
+        var font = hasText ? _font.Font : default;
 
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(LetterboxColor));
@@ -118,6 +118,9 @@ public sealed unsafe class RaylibBackend : IBackend
         RL.EndDrawing();
     }
 
+    /// <summary>Made on the first rounded shape, so an empty first frame does not wait for the shader compile.</summary>
+    private RoundedRectShader RoundedShader => _roundedShader ??= new RoundedRectShader();
+
     private void Draw(in DrawCommand cmd, Font font)
     {
         var b = cmd.Bounds;
@@ -125,9 +128,9 @@ public sealed unsafe class RaylibBackend : IBackend
         switch (cmd.Kind)
         {
             case DrawKind.Rect:
-                if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0 && _rounded.IsValid)
+                if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0 && RoundedShader.IsValid)
                 {
-                    _rounded.Draw(b, cmd.CornerRadius, cmd.Rotation, color);
+                    RoundedShader.Draw(b, cmd.CornerRadius, cmd.Rotation, color);
                 }
                 else if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0)
                 {
@@ -146,9 +149,9 @@ public sealed unsafe class RaylibBackend : IBackend
             case DrawKind.Texture when cmd.Texture is { IsDisposed: false } tex:
                 var gpu = Upload(tex);
                 var src = new Rectangle(cmd.Source.X, cmd.Source.Y, cmd.Source.Width, cmd.Source.Height);
-                if (cmd.CornerRadius > 0.5f && _rounded.IsValid)
+                if (cmd.CornerRadius > 0.5f && RoundedShader.IsValid)
                 {
-                    _rounded.Draw(gpu, src, b, cmd.CornerRadius, cmd.Rotation, color);
+                    RoundedShader.Draw(gpu, src, b, cmd.CornerRadius, cmd.Rotation, color);
                     break;
                 }
                 var dest = new Rectangle(b.X + b.Width / 2, b.Y + b.Height / 2, b.Width, b.Height);
@@ -275,7 +278,7 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         _uploaded.Clear();
         _font.Dispose();
-        _rounded.Dispose();
+        _roundedShader?.Dispose();
         RL.CloseWindow();
     }
 }

@@ -64,3 +64,38 @@ public class WindowDrawingTests
 
     private static bool IsDark(Color c) => c.R + c.G + c.B < 0.6f;
 }
+
+public class GlyphAtlasTests
+{
+    [WindowFact]
+    public void The_atlas_holds_only_the_characters_in_use_and_grows_once_per_frame_with_new_ones()
+    {
+        Text? label = null;
+        using var d = AppDriver.Start(new AppDriverOptions
+        {
+            Window = true,
+            App = new TestSceneApp(canvas =>
+            {
+                var go = new GameObject("label", canvas);
+                go.Transform.SizeDelta = new Vector2(1200, 200);
+                label = go.AddComponent<Text>();
+                label.Value = "가나다";
+                label.Color = Color.Black;
+            }),
+        });
+        d.RunUntil(() => d.TryFind("Canvas/label") != null, 5).Step();
+        var window = (RaylibBackend)d.Host.Backend;
+        var (glyphs, rebuilds) = window.AtlasStats;
+        Assert.InRange(glyphs, 3, 300);
+
+        d.Step(5);
+        Assert.Equal((glyphs, rebuilds), window.AtlasStats);
+
+        label!.Value = "옛날 옛적에 호랑이가 살았어요";
+        d.Step();
+        var (more, rebuiltOnce) = window.AtlasStats;
+        Assert.Equal(glyphs + "옛날적에호랑이살았어요".Distinct().Count(c => !"가나다".Contains(c)), more);
+        Assert.Equal(rebuilds + 1, rebuiltOnce);
+        Assert.True(more < 11172 / 10);
+    }
+}

@@ -46,6 +46,9 @@ public sealed unsafe class RaylibBackend : IBackend
     public double Now => RL.GetTime();
     public bool CloseRequested => RL.WindowShouldClose();
     public IFontMetrics Fonts => _font;
+
+    /// <summary>How many characters the glyph atlas holds and how often it was rebuilt.</summary>
+    public (int Glyphs, int Rebuilds) AtlasStats => (_font.GlyphCount, _font.AtlasRebuilds);
     public string FontPath { get; }
 
     /// <summary>Colour of the bars around the letterboxed canvas.</summary>

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Container.MicRecordSystem;
+using PemiLumo.Engine.Audio;
+
+namespace PemiLumo.App.Tests.Audio;
+
+public sealed class AudioCheckTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pemilumo-check-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private static string Script(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PemiLumo.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "scripts", name);
+    }
+
+    private static Process Start(string file, string args) =>
+        Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+
+    [Fact]
+    public void Names_the_devices_records_two_seconds_and_reports_the_level()
+    {
+        using (var server = Start(Script("sound-server"), "")) server.WaitForExit(20_000);
+        string tone = Path.Combine(_dir, "tone.wav");
+        var pcm = new float[11025 * 6];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = 0.5f * (float)Math.Sin(2 * Math.PI * 500 * i / 11025);
+        var bytes = new byte[44 + pcm.Length * 2];
+        WavHeader.Write(bytes, 11025, 1, pcm.Length * 2);
+        for (int i = 0; i < pcm.Length; i++) BitConverter.TryWriteBytes(bytes.AsSpan(44 + 2 * i), WavHeader.ToPcm16(pcm[i]));
+        File.WriteAllBytes(tone, bytes);
+
+        // Someone speaks into the microphone for the whole check.
+        using var speaker = Start(Script("sound-server"), $"--play-into-mic \"{tone}\"");
+        var output = new StringWriter();
+        int code = AudioCheck.Run(_dir, output);
+        speaker.WaitForExit(10_000);
+
+        string text = output.ToString();
+        Assert.True(code == 0, text);
+        Assert.Contains("output: PemiLumo_output", text);
+        Assert.Contains("input: Monitor of PemiLumo_virtual_microphone", text);
+        string recorded = text.Split('\n').Single(l => l.StartsWith("recorded: "))["recorded: ".Length..].Trim();
+        Assert.Equal(Path.Combine(_dir, AudioCheck.FileName), recorded);
+        var clip = AudioClipLoader.FromFile(recorded).Clip!;
+        Assert.Equal(11025, clip.Frequency);
+        Assert.InRange(clip.Length, 1.9, 2.2);
+        var level = System.Text.RegularExpressions.Regex.Match(text, @"peak (-?[\d.]+) dBFS, RMS (-?[\d.]+) dBFS");
+        Assert.True(level.Success, text);
+        Assert.InRange(double.Parse(level.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), -20, 0);
+    }
+
+    [Fact]
+    public void Without_sound_output_it_fails_with_a_plain_reason()
+    {
+        var output = new StringWriter();
+        Assert.NotEqual(0, AudioCheck.Run(_dir, output, useNullAudio: true));
+        Assert.StartsWith("no sound output:", output.ToString().Trim());
+        Assert.False(File.Exists(Path.Combine(_dir, AudioCheck.FileName)));
+    }
+}

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Container.MicRecordSystem;
 using PemiLumo.Engine.Audio;
 
@@ -10,30 +9,14 @@ public sealed class AudioCheckTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    private static string Script(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PemiLumo.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "scripts", name);
-    }
-
-    private static Process Start(string file, string args) =>
-        Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-
     [Fact]
     public void Names_the_devices_records_two_seconds_and_reports_the_level()
     {
-        using (var server = Start(Script("sound-server"), "")) server.WaitForExit(20_000);
-        string tone = Path.Combine(_dir, "tone.wav");
-        var pcm = new float[11025 * 6];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = 0.5f * (float)Math.Sin(2 * Math.PI * 500 * i / 11025);
-        var bytes = new byte[44 + pcm.Length * 2];
-        WavHeader.Write(bytes, 11025, 1, pcm.Length * 2);
-        for (int i = 0; i < pcm.Length; i++) BitConverter.TryWriteBytes(bytes.AsSpan(44 + 2 * i), WavHeader.ToPcm16(pcm[i]));
-        File.WriteAllBytes(tone, bytes);
+        SoundFiles.EnsureSoundServer();
+        string tone = SoundFiles.Write(Path.Combine(_dir, "tone.wav"), 11025, 11025 * 6, i => 0.5f * (float)Math.Sin(2 * Math.PI * 500 * i / 11025));
 
         // Someone speaks into the microphone for the whole check.
-        using var speaker = Start(Script("sound-server"), $"--play-into-mic \"{tone}\"");
+        using var speaker = SoundFiles.SoundServer($"--play-into-mic \"{tone}\"");
         var output = new StringWriter();
         int code = AudioCheck.Run(_dir, output);
         speaker.WaitForExit(10_000);

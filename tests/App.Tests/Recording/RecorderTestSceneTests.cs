@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Container.MicRecordSystem;
+using PemiLumo.App.Tests.Audio;
 using PemiLumo.App.Tests.Support;
 using PemiLumo.Engine;
 using PemiLumo.Engine.Audio;
@@ -13,7 +14,7 @@ public sealed class RecorderTestSceneTests : IDisposable
 
     public RecorderTestSceneTests()
     {
-        Run(Script("sound-server"), "");
+        SoundFiles.EnsureSoundServer();
         AudioSystem.Start(_ => { });
         _engine = new TempEngine();
         _engine.Runtime.Scenes.Registry.RegisterDeveloperScenesIn(typeof(RecorderTestScene).Assembly);
@@ -23,19 +24,6 @@ public sealed class RecorderTestSceneTests : IDisposable
     {
         _engine.Dispose();
         AudioSystem.Shutdown();
-    }
-
-    private static string Script(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PemiLumo.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "scripts", name);
-    }
-
-    private static void Run(string file, string args)
-    {
-        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        p.WaitForExit(30_000);
     }
 
     private void Click(string path) => GameObject.Find("Canvas/" + path)!.GetComponent<Button>()!.OnClick.Invoke();
@@ -55,16 +43,12 @@ public sealed class RecorderTestSceneTests : IDisposable
         var controller = GameObject.Find("Canvas/RecorderTest")!.GetComponent<RecorderTestController>()!;
         Assert.Contains("virtual_microphone", GameObject.Find("Canvas/txt_device")!.GetComponent<Text>()!.Value);
 
-        string voice = Path.Combine(_engine.DataFolder, "voice.wav");
-        var pcm = new float[22050 * 2];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = 0.5f * (float)Math.Sin(2 * Math.PI * 600 * i / 22050) * (i / 4410 % 2);
-        var bytes = new byte[44 + pcm.Length * 2];
-        WavHeader.Write(bytes, 22050, 1, pcm.Length * 2);
-        for (int i = 0; i < pcm.Length; i++) BitConverter.TryWriteBytes(bytes.AsSpan(44 + 2 * i), WavHeader.ToPcm16(pcm[i]));
-        File.WriteAllBytes(voice, bytes);
+        // Two seconds of a "voice": bursts of 600 Hz every 0.2 s.
+        string voice = SoundFiles.Write(Path.Combine(_engine.DataFolder, "voice.wav"), 22050, 22050 * 2,
+            i => 0.5f * (float)Math.Sin(2 * Math.PI * 600 * i / 22050) * (i / 4410 % 2));
 
         Click("btn_record");
-        using var speaker = Process.Start(new ProcessStartInfo(Script("sound-server"), $"--play-into-mic \"{voice}\"") { RedirectStandardError = true })!;
+        using var speaker = SoundFiles.SoundServer($"--play-into-mic \"{voice}\"");
         float widest = 0;
         var meter = GameObject.Find("Canvas/img_level")!.Transform;
         RealSeconds(1, () => widest = Math.Max(widest, meter.SizeDelta.X));

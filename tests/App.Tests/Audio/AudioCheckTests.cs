@@ -1,8 +1,11 @@
 using Container.MicRecordSystem;
 using PemiLumo.Engine.Audio;
 
+using PemiLumo.App.Tests.Support;
+
 namespace PemiLumo.App.Tests.Audio;
 
+[Collection(EngineCollection.Name)]
 public sealed class AudioCheckTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pemilumo-check-").FullName;

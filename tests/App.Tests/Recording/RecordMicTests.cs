@@ -7,6 +7,7 @@ using PemiLumo.Engine.Audio;
 namespace PemiLumo.App.Tests.Recording;
 
 /// <summary>The engine-microphone recorder without any microphone (the null backend), as on a machine with no sound.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class RecordMicTests : IDisposable
 {
     private readonly TempEngine _engine;

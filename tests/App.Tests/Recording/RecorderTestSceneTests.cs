@@ -8,6 +8,7 @@ using PemiLumo.Engine.Audio;
 namespace PemiLumo.App.Tests.Recording;
 
 /// <summary>The recorder scene by hand, on the real sound server: a voice into the virtual microphone, recorded and played back.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class RecorderTestSceneTests : IDisposable
 {
     private readonly TempEngine _engine;

@@ -6,6 +6,7 @@ using PemiLumo.Engine.Audio;
 
 namespace PemiLumo.App.Tests.Recording;
 
+[Collection(EngineCollection.Name)]
 public sealed class SaveRecordDataTests : IDisposable
 {
     private readonly TempEngine _engine = new();

@@ -49,4 +49,38 @@ public sealed class RecorderDeviceTests(AudioDeviceFixture device) : IDisposable
         Assert.True(correlation > 0.85, $"recorded shape differs from what was played (correlation {correlation:0.00})");
         Assert.Equal(0, recorder.DroppedSamples);
     }
+
+    [Fact]
+    public void Microphone_fills_a_looping_clip_with_what_it_hears()
+    {
+        string tone = Path.Combine(_dir, "tone.wav");
+        File.WriteAllBytes(tone, Signals.Wav(Signals.Tone(750, 2.5, 22050, 1, 0.6f), 1, 22050));
+        Assert.Contains(Microphone.devices, d => d.Contains("virtual_microphone"));
+
+        var clip = Microphone.Start(null, true, 1, 11025);
+        Assert.NotNull(clip);
+        Assert.Null(Microphone.LastError);
+        SoundServer.PlayIntoMic(tone);
+        Assert.True(Microphone.IsRecording(null));
+        int position = Microphone.GetPosition(null);
+        Assert.InRange(position, 0, 11024);
+        Microphone.End(null);
+        Assert.False(Microphone.IsRecording(null));
+
+        // The one-second ring was overwritten all the while the tone played: all of it is the tone.
+        var heard = Signals.Mono(clip!);
+        Assert.True(Signals.Rms(heard) > 0.05, "the clip is silent");
+        Assert.InRange(Signals.DominantFrequency(heard, 11025), 740, 760);
+    }
+
+    [Fact]
+    public void Microphone_without_loop_stops_at_the_end_of_its_clip()
+    {
+        var clip = Microphone.Start(null, false, 1, 16000);
+        Assert.NotNull(clip);
+        Thread.Sleep(1500);
+        Assert.False(Microphone.IsRecording(null));
+        Assert.Equal(16000, clip!.Samples);
+        Microphone.End(null);
+    }
 }

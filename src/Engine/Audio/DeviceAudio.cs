@@ -54,8 +54,14 @@ public sealed class DeviceAudio : IAudioBackend
     }
 
     /// <summary>Opens the default output; throws when there is no sound server or device (the caller falls back).</summary>
+    /// <remarks>
+    /// Where neither a sound server's socket nor a sound card is to be found, miniaudio is not asked at
+    /// all: its probing of every Linux backend fills the terminal with the native libraries' errors.
+    /// </remarks>
     public static DeviceAudio Open()
     {
+        if (OperatingSystem.IsLinux() && !SoundServerProbe.AnythingToOpen())
+            throw new InvalidOperationException("no sound server is running and there is no sound card");
         var engine = new MiniAudioEngine();
         try
         {

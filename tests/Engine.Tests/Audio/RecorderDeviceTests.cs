@@ -27,7 +27,7 @@ public sealed class RecorderDeviceTests(AudioDeviceFixture device) : IDisposable
         string target = Path.Combine(_dir, "take.wav");
 
         Assert.False(device.Backend.IsNull);
-        using var recorder = new WavFileRecorder { SampleRate = 11025 };
+        using var recorder = new WavFileRecorder { SampleRate = 11025, DeviceName = device.Microphone };
         Assert.True(recorder.Start(target), recorder.LastError);
         SoundServer.PlayIntoMic(input);
         Thread.Sleep(300);
@@ -55,14 +55,14 @@ public sealed class RecorderDeviceTests(AudioDeviceFixture device) : IDisposable
     {
         string tone = Path.Combine(_dir, "tone.wav");
         File.WriteAllBytes(tone, Signals.Wav(Signals.Tone(750, 2.5, 22050, 1, 0.6f), 1, 22050));
-        Assert.Contains(Microphone.devices, d => d.Contains("virtual_microphone"));
+        Assert.Contains(device.Microphone, Microphone.devices);
 
-        var clip = Microphone.Start(null, true, 1, 11025);
+        var clip = Microphone.Start(device.Microphone, true, 1, 11025);
         Assert.NotNull(clip);
         Assert.Null(Microphone.LastError);
         SoundServer.PlayIntoMic(tone);
-        Assert.True(Microphone.IsRecording(null));
-        int position = Microphone.GetPosition(null);
+        Assert.True(Microphone.IsRecording(device.Microphone));
+        int position = Microphone.GetPosition(device.Microphone);
         Assert.InRange(position, 0, 11024);
         Microphone.End(null);
         Assert.False(Microphone.IsRecording(null));
@@ -76,7 +76,7 @@ public sealed class RecorderDeviceTests(AudioDeviceFixture device) : IDisposable
     [Fact]
     public void Microphone_without_loop_stops_at_the_end_of_its_clip()
     {
-        var clip = Microphone.Start(null, false, 1, 16000);
+        var clip = Microphone.Start(device.Microphone, false, 1, 16000);
         Assert.NotNull(clip);
         Thread.Sleep(1500);
         Assert.False(Microphone.IsRecording(null));

@@ -44,7 +44,7 @@ public sealed class PemiLumoSceneManager : Component
     {
         try
         {
-            return SceneManager.GetSceneByName(sceneName) is { IsLoaded: true };
+            return SceneManager.IsSceneLoaded(sceneName);
         }
         catch (Exception e)
         {
@@ -67,7 +67,11 @@ public sealed class PemiLumoSceneManager : Component
         StartCoroutine(unloadRoutine(++n_unloadGeneration));
     }
 
-    public void unloadScene(string sceneName) => SceneManager.UnloadSceneAsync(sceneName);
+    public void unloadScene(string sceneName)
+    {
+        if (IsSceneLoaded(sceneName)) SceneManager.UnloadSceneAsync(sceneName);
+        else Debug.Log("unloadScene not loaded : " + sceneName);
+    }
 
     /// <summary>Loads a scene additively and runs <paramref name="callback"/> once it is loaded; no overlay, nothing unloaded.</summary>
     public void LoadSceneCallback(string sceneName, Action? callback) => StartCoroutine(loadThen(sceneName, callback));

@@ -10,9 +10,9 @@ public sealed unsafe class RaylibBackend : IBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly RaylibFontAtlas _font;
-    private readonly List<Raylib_cs.Texture2D> _toUnload = new();
-    private readonly List<Texture2D> _uploaded = new();
+    private readonly List<GpuTexture> _uploaded = new();
     private string? _screenshotPath;
+    private long _presented;
     private bool _disposed;
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> or <see cref="FontNotFoundException"/> with a clear message first.</summary>
@@ -82,8 +82,8 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public void Present(DrawList list)
     {
-        foreach (var t in _toUnload) RL.UnloadTexture(t);
-        _toUnload.Clear();
+        // Now and then, free the GPU copies of textures that were disposed or dropped.
+        if (++_presented % 300 == 0) ReleaseUnusedResources();
         // New characters must be in the atlas before drawing.
         foreach (ref readonly var cmd in list.Commands)
             if (cmd.Kind == DrawKind.Text && cmd.Text != null) _font.Require(cmd.Text);
@@ -151,21 +151,39 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>The GPU copy of a texture; held weakly so a texture nothing references can be released.</summary>
+    private sealed class GpuTexture(Texture2D owner, Raylib_cs.Texture2D gpu)
+    {
+        public readonly WeakReference<Texture2D> Owner = new(owner);
+        public Raylib_cs.Texture2D Gpu = gpu;
+    }
+
     private Raylib_cs.Texture2D Upload(Texture2D tex)
     {
-        if (tex.GpuHandle is Raylib_cs.Texture2D existing && tex.GpuVersion == tex.Version) return existing;
-        if (tex.GpuHandle is Raylib_cs.Texture2D old)
+        if (tex.GpuHandle is GpuTexture entry)
         {
-            if (old.Width == tex.Width && old.Height == tex.Height)
+            if (tex.GpuVersion == tex.Version) return entry.Gpu;
+            if (entry.Gpu.Width == tex.Width && entry.Gpu.Height == tex.Height)
             {
-                fixed (byte* p = tex.Pixels) RL.UpdateTexture(old, p);
-                if (tex.UseMipmaps && old.Mipmaps > 1) RL.GenTextureMipmaps(ref old);
-                tex.GpuHandle = old;
+                fixed (byte* p = tex.Pixels) RL.UpdateTexture(entry.Gpu, p);
+                if (tex.UseMipmaps && entry.Gpu.Mipmaps > 1) RL.GenTextureMipmaps(ref entry.Gpu);
                 tex.GpuVersion = tex.Version;
-                return old;
+                return entry.Gpu;
             }
-            RL.UnloadTexture(old);
+            RL.UnloadTexture(entry.Gpu);
+            entry.Gpu = Create(tex);
+            tex.GpuVersion = tex.Version;
+            return entry.Gpu;
         }
+        var created = Create(tex);
+        tex.GpuHandle = new GpuTexture(tex, created);
+        tex.GpuVersion = tex.Version;
+        _uploaded.Add((GpuTexture)tex.GpuHandle);
+        return created;
+    }
+
+    private static Raylib_cs.Texture2D Create(Texture2D tex)
+    {
         Raylib_cs.Texture2D created;
         fixed (byte* p = tex.Pixels)
         {
@@ -178,9 +196,6 @@ public sealed unsafe class RaylibBackend : IBackend
             RL.SetTextureFilter(created, TextureFilter.Trilinear);
         }
         else RL.SetTextureFilter(created, TextureFilter.Bilinear);
-        tex.GpuHandle = created;
-        tex.GpuVersion = tex.Version;
-        _uploaded.Add(tex);
         return created;
     }
 
@@ -200,15 +215,20 @@ public sealed unsafe class RaylibBackend : IBackend
         finally { RL.UnloadImage(img); }
     }
 
-    /// <summary>Releases GPU copies of textures that were disposed.</summary>
-    public void CollectDisposedTextures()
+    /// <summary>Releases the GPU copies of textures that were disposed or that nothing references any more.</summary>
+    public int ReleaseUnusedResources()
     {
-        foreach (var t in _uploaded.Where(t => t.IsDisposed).ToArray())
+        var released = 0;
+        foreach (var e in _uploaded.ToArray())
         {
-            if (t.GpuHandle is Raylib_cs.Texture2D g) _toUnload.Add(g);
-            t.GpuHandle = null;
-            _uploaded.Remove(t);
+            var alive = e.Owner.TryGetTarget(out var t);
+            if (alive && !t!.IsDisposed) continue;
+            RL.UnloadTexture(e.Gpu);
+            if (alive) t!.GpuHandle = null;
+            _uploaded.Remove(e);
+            released++;
         }
+        return released;
     }
 
     private static Raylib_cs.Color ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -235,8 +255,12 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var t in _uploaded)
-            if (t.GpuHandle is Raylib_cs.Texture2D g) { RL.UnloadTexture(g); t.GpuHandle = null; }
+        foreach (var e in _uploaded)
+        {
+            RL.UnloadTexture(e.Gpu);
+            if (e.Owner.TryGetTarget(out var t)) t.GpuHandle = null;
+        }
+        _uploaded.Clear();
         _font.Dispose();
         RL.CloseWindow();
     }

@@ -198,6 +198,20 @@ public sealed class MediaPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_server_without_ranges_or_length_still_plays_to_the_end()
+    {
+        _server.Serve("/plain.mp3", TestMedia.Mp3(32, (440, 2)), bytesPerSecond: 16_000, plain: true);
+        _player.AutoStart = true;
+        _player.Open(_server.Url("/plain.mp3"));
+
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.FinishedPlaying) || Saw(MediaPlayerEvent.Error), 6));
+        Assert.DoesNotContain(_events, e => e.Type == MediaPlayerEvent.Error);
+        Assert.True(Saw(MediaPlayerEvent.Started));
+        Assert.InRange(_events.Last().AtMs, 1800, 2300);
+        Assert.Equal(1f, _player.BufferingProgress);
+    }
+
+    [Fact]
     public void A_local_file_plays_with_full_buffer()
     {
         string file = Path.Combine(Path.GetTempPath(), $"pemilumo-{Guid.NewGuid():N}.mp3");

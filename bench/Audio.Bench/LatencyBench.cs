@@ -19,7 +19,7 @@ internal static class LatencyBench
         {
             var voice = new ClipVoice(clip);
             AudioSystem.Mixer.Add(voice);
-            sink.WaitSilence();
+            sink.Pause();
             sink.Mark();
             voice.Play();
             times.Add(sink.WaitHeard(1000));
@@ -45,7 +45,7 @@ internal static class LatencyBench
         {
             using (var player = new MediaPlayer { AutoStart = true })
             {
-                sink.WaitSilence();
+                sink.Pause();
                 sink.Mark();
                 player.Open(server.Url("/story.mp3"));
                 open.Add(Pump(player, sink));

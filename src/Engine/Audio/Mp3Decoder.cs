@@ -86,9 +86,6 @@ public static class Mp3Decoder
 /// <summary>Facts of an MP3 stream known from its start: first frame, where audio begins, Xing counts and seek table.</summary>
 public readonly record struct Mp3StreamInfo(Mp3FrameHeader First, long FirstFrameOffset, long AudioStart, long TotalLength, int XingFrames, long XingBytes, byte[]? Toc)
 {
-    public long EstimatedFrames(long totalLength) =>
-        XingFrames > 0 ? XingFrames : Math.Max(1, (totalLength - AudioStart) / Math.Max(1, First.FrameLength));
-
     /// <summary>Duration in seconds: from the Xing frame count, else from the constant bit rate.</summary>
     public double DurationSeconds =>
         XingFrames > 0

@@ -11,6 +11,7 @@ public static class StartupHooks
     public static IReadOnlyList<Action<AppHost>> BeforeBoot { get; } = new List<Action<AppHost>>
     {
         host => { try { TavrinARForUnity.ARCameraChoice.Configure(host.Options.Camera); } catch (FormatException e) { throw new StartupException(e.Message); } },
+        AudioStartup.Open,
     };
 }
 

@@ -10,6 +10,7 @@ public sealed unsafe class RaylibBackend : IBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly RaylibFontAtlas _font;
+    private RoundedRectShader? _roundedShader;
     private readonly List<GpuTexture> _uploaded = new();
     private string? _screenshotPath;
     private long _presented;
@@ -45,6 +46,9 @@ public sealed unsafe class RaylibBackend : IBackend
     public double Now => RL.GetTime();
     public bool CloseRequested => RL.WindowShouldClose();
     public IFontMetrics Fonts => _font;
+
+    /// <summary>How many characters the glyph atlas holds and how often it was rebuilt.</summary>
+    public (int Glyphs, int Rebuilds) AtlasStats => (_font.GlyphCount, _font.AtlasRebuilds);
     public string FontPath { get; }
 
     /// <summary>Colour of the bars around the letterboxed canvas.</summary>
@@ -84,10 +88,11 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         // Now and then, free the GPU copies of textures that were disposed or dropped.
         if (++_presented % 300 == 0) ReleaseUnusedResources();
-        // New characters must be in the atlas before drawing.
+        // New characters must be in the atlas before drawing (built on the first frame with text).
+        var hasText = false;
         foreach (ref readonly var cmd in list.Commands)
-            if (cmd.Kind == DrawKind.Text && cmd.Text != null) _font.Require(cmd.Text);
-        var font = _font.Font;
+            if (cmd.Kind == DrawKind.Text && cmd.Text != null) { _font.Require(cmd.Text); hasText = true; }
+        var font = hasText ? _font.Font : default;
 
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(LetterboxColor));
@@ -116,6 +121,9 @@ public sealed unsafe class RaylibBackend : IBackend
         RL.EndDrawing();
     }
 
+    /// <summary>Made on the first rounded shape, so an empty first frame does not wait for the shader compile.</summary>
+    private RoundedRectShader RoundedShader => _roundedShader ??= new RoundedRectShader();
+
     private void Draw(in DrawCommand cmd, Font font)
     {
         var b = cmd.Bounds;
@@ -123,7 +131,11 @@ public sealed unsafe class RaylibBackend : IBackend
         switch (cmd.Kind)
         {
             case DrawKind.Rect:
-                if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0)
+                if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0 && RoundedShader.IsValid)
+                {
+                    RoundedShader.Draw(b, cmd.CornerRadius, cmd.Rotation, color);
+                }
+                else if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0)
                 {
                     var roundness = Math.Min(1f, 2 * cmd.CornerRadius / Math.Min(b.Width, b.Height));
                     RL.DrawRectangleRounded(new Rectangle(b.X, b.Y, b.Width, b.Height), roundness, 12, color);
@@ -140,6 +152,11 @@ public sealed unsafe class RaylibBackend : IBackend
             case DrawKind.Texture when cmd.Texture is { IsDisposed: false } tex:
                 var gpu = Upload(tex);
                 var src = new Rectangle(cmd.Source.X, cmd.Source.Y, cmd.Source.Width, cmd.Source.Height);
+                if (cmd.CornerRadius > 0.5f && RoundedShader.IsValid)
+                {
+                    RoundedShader.Draw(gpu, src, b, cmd.CornerRadius, cmd.Rotation, color);
+                    break;
+                }
                 var dest = new Rectangle(b.X + b.Width / 2, b.Y + b.Height / 2, b.Width, b.Height);
                 RL.DrawTexturePro(gpu, src, dest, new Vector2(b.Width / 2, b.Height / 2), -cmd.Rotation, color);
                 break;
@@ -196,6 +213,8 @@ public sealed unsafe class RaylibBackend : IBackend
             RL.SetTextureFilter(created, TextureFilter.Trilinear);
         }
         else RL.SetTextureFilter(created, TextureFilter.Bilinear);
+        // Clamped, so filtering at an edge does not pull in the opposite edge's pixels.
+        RL.SetTextureWrap(created, TextureWrap.Clamp);
         return created;
     }
 
@@ -262,6 +281,7 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         _uploaded.Clear();
         _font.Dispose();
+        _roundedShader?.Dispose();
         RL.CloseWindow();
     }
 }

@@ -26,11 +26,11 @@ public sealed class ArchiveLayoutTests(BuiltContent content)
         foreach (var book in ContentReader.Catalog(content.Dir).Books)
         {
             var code = book.BookSno.Replace("PELU", "");
-            using var thumb = DecodePng(entries[$"{book.BookSno}/{book.BookSno}.png"]);
+            using var thumb = DecodePng(entries[$"PELU/{book.BookSno}/{book.BookSno}.png"]);
             Assert.True(thumb.Width >= 200 && thumb.Height > thumb.Width, $"{thumb.Width}x{thumb.Height}");
             foreach (var host in new[] { "pemi", "lumo" })
             {
-                var clip = ContentReader.DecodeMp3(entries[$"{book.BookSno}/{host}{code}.mp3"]);
+                var clip = ContentReader.DecodeMp3(entries[$"PELU/{book.BookSno}/{host}{code}.mp3"]);
                 Assert.InRange(clip.Seconds, 1.5, 15);
                 Assert.True(clip.Rms(0, clip.Seconds) > 0.01);
             }
@@ -43,7 +43,7 @@ public sealed class ArchiveLayoutTests(BuiltContent content)
         var names = ContentReader.Unzip(content.PathOf("archives/PELU.zip")).Keys.ToList();
         foreach (var code in HolidayCodes)
         {
-            var files = names.Where(n => n.StartsWith($"HOlIDAY/{code}/", StringComparison.Ordinal) && n.EndsWith(".mp3", StringComparison.Ordinal)).ToList();
+            var files = names.Where(n => n.StartsWith($"PELU/HOlIDAY/{code}/", StringComparison.Ordinal) && n.EndsWith(".mp3", StringComparison.Ordinal)).ToList();
             Assert.Contains(files, f => Path.GetFileName(f).Contains("pemi"));
             Assert.Contains(files, f => Path.GetFileName(f).Contains("lumo"));
             Assert.DoesNotContain(files, f => Path.GetFileName(f).Contains("pemi") && Path.GetFileName(f).Contains("lumo"));

@@ -8,11 +8,14 @@ public static class DeterministicZip
     /// <summary>The time stamp of every entry (zip times have no zone and a two-second grain).</summary>
     public static readonly DateTimeOffset EntryTime = new(2026, 12, 1, 0, 0, 0, TimeSpan.Zero);
 
-    /// <summary>Packs every file under <paramref name="sourceDir"/>, with '/' separated names relative to it.</summary>
-    public static byte[] Pack(string sourceDir)
+    /// <summary>
+    /// Packs every file under <paramref name="sourceDir"/>, with '/' separated names relative to it,
+    /// each preceded by <paramref name="prefix"/> (e.g. "PELU/" for an archive that unpacks into its own folder).
+    /// </summary>
+    public static byte[] Pack(string sourceDir, string prefix = "")
     {
         var files = Directory.EnumerateFiles(sourceDir, "*", SearchOption.AllDirectories)
-            .Select(f => (Full: f, Name: Path.GetRelativePath(sourceDir, f).Replace(Path.DirectorySeparatorChar, '/')))
+            .Select(f => (Full: f, Name: prefix + Path.GetRelativePath(sourceDir, f).Replace(Path.DirectorySeparatorChar, '/')))
             .OrderBy(f => f.Name, StringComparer.Ordinal)
             .ToList();
         using var buffer = new MemoryStream();

@@ -3,7 +3,11 @@ using PemiLumo.ContentBuilder.Pipeline;
 
 namespace PemiLumo.ContentBuilder.Steps;
 
-/// <summary>Packs the common archive PELU.zip and one archive per book, and gives each its version.</summary>
+/// <summary>
+/// Packs the common archive PELU.zip and one archive per book, and gives each its version.
+/// The app unpacks the common archive into Common/, so its entries sit under PELU/; a book archive
+/// unpacks into BookContents/&lt;bookSno&gt;/ and holds its files at the top.
+/// </summary>
 public sealed class ArchiveStep : IBuildStep
 {
     public const string CommonName = "PELU";
@@ -12,11 +16,11 @@ public sealed class ArchiveStep : IBuildStep
 
     public void Run(BuildContext context)
     {
-        var jobs = new List<(string Name, string Tree)> { (CommonName + ".zip", context.CommonTree) };
-        jobs.AddRange(context.Books.Select(b => (b.Sno + ".zip", context.BookTree(b))));
+        var jobs = new List<(string Name, string Tree, string Prefix)> { (CommonName + ".zip", context.CommonTree, CommonName + "/") };
+        jobs.AddRange(context.Books.Select(b => (b.Sno + ".zip", context.BookTree(b), "")));
         context.ForEach(jobs, job =>
         {
-            var bytes = DeterministicZip.Pack(job.Tree);
+            var bytes = DeterministicZip.Pack(job.Tree, job.Prefix);
             BuildContext.Write(context.ContentPath("archives", job.Name), bytes);
             context.ArchiveVersionByName[job.Name] = context.Versions.Assign(job.Name, bytes);
         });

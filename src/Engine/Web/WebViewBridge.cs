@@ -1,0 +1,36 @@
+namespace PemiLumo.Engine.Web;
+
+/// <summary>
+/// How pages talk to the app: navigating to <c>pemilumo://PATH</c>, clicking a link to it, or calling
+/// <c>window.pemilumoApp.postMessage(PATH)</c> delivers PATH to the app instead of loading anything.
+/// </summary>
+public static class WebViewBridge
+{
+    public const string Scheme = "pemilumo";
+
+    /// <summary>Name of the page-side function the browser binds to the app.</summary>
+    internal const string BindingName = "__pemilumoPost";
+
+    /// <summary>Installed in every document before its own scripts run.</summary>
+    internal const string InstallScript = """
+        (() => {
+          if (window.pemilumoApp) return;
+          const post = (path) => { try { window.__pemilumoPost(String(path)); } catch (e) {} };
+          const prefix = 'pemilumo://';
+          const pathOf = (url) => String(url).slice(prefix.length).replace(/^\/+/, '');
+          const isBridge = (url) => typeof url === 'string' && url.toLowerCase().startsWith(prefix);
+          window.pemilumoApp = { postMessage: post };
+          if (window.navigation) {
+            navigation.addEventListener('navigate', (e) => {
+              if (isBridge(e.destination.url)) { e.preventDefault(); post(pathOf(e.destination.url)); }
+            });
+          }
+          document.addEventListener('click', (e) => {
+            const a = e.target && e.target.closest ? e.target.closest('a[href]') : null;
+            if (a && isBridge(a.getAttribute('href'))) { e.preventDefault(); post(pathOf(a.getAttribute('href'))); }
+          }, true);
+          const open = window.open;
+          window.open = function (url, ...rest) { if (isBridge(url)) { post(pathOf(url)); return null; } return open.call(window, url, ...rest); };
+        })();
+        """;
+}

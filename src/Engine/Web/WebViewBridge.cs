@@ -2,7 +2,8 @@ namespace PemiLumo.Engine.Web;
 
 /// <summary>
 /// How pages talk to the app: navigating to <c>pemilumo://PATH</c>, clicking a link to it, or calling
-/// <c>window.pemilumoApp.postMessage(PATH)</c> delivers PATH to the app instead of loading anything.
+/// <c>window.pemilumoApp.postMessage(PATH)</c> or <c>window.pemilumoBridge(PATH)</c> delivers PATH to the app
+/// instead of loading anything.
 /// </summary>
 public static class WebViewBridge
 {
@@ -17,9 +18,10 @@ public static class WebViewBridge
           if (window.pemilumoApp) return;
           const post = (path) => { try { window.__pemilumoPost(String(path)); } catch (e) {} };
           const prefix = 'pemilumo://';
-          const pathOf = (url) => String(url).slice(prefix.length).replace(/^\/+/, '');
+          const pathOf = (url) => { const p = String(url).slice(prefix.length).replace(/^\/+/, '').replace(/\/+$/, ''); try { return decodeURIComponent(p); } catch (e) { return p; } };
           const isBridge = (url) => typeof url === 'string' && url.toLowerCase().startsWith(prefix);
           window.pemilumoApp = { postMessage: post };
+          window.pemilumoBridge = post;
           if (window.navigation) {
             navigation.addEventListener('navigate', (e) => {
               if (isBridge(e.destination.url)) { e.preventDefault(); post(pathOf(e.destination.url)); }

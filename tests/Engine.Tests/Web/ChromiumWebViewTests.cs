@@ -20,6 +20,10 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
         <a id="by-link" href="pemilumo://close" style="position:absolute;left:10px;top:200px">link</a>
         <button id="by-call" style="position:absolute;left:10px;top:300px;width:120px;height:60px"
           onclick="window.pemilumoApp.postMessage('hello')">call</button>
+        <button id="by-global" style="position:absolute;left:10px;top:400px;width:120px;height:60px"
+          onclick="window.pemilumoBridge('back')">global</button>
+        <button id="encoded" style="position:absolute;left:10px;top:500px;width:120px;height:60px"
+          onclick="location.href='pemilumo://' + encodeURIComponent('a b')">encoded</button>
         <a id="next" href="/second" style="position:absolute;left:200px;top:10px">next</a>
         </body></html>
         """;
@@ -71,6 +75,8 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
     [InlineData("#by-location", "back")]
     [InlineData("#by-link", "close")]
     [InlineData("#by-call", "hello")]
+    [InlineData("#by-global", "back")]
+    [InlineData("#encoded", "a b")]
     public async Task A_real_click_delivers_the_page_message(string selector, string expected)
     {
         Assert.True(await view.ClickElementAsync(selector));

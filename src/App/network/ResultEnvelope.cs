@@ -2,12 +2,17 @@ using Container.InfoSystem;
 
 namespace Container.NetworkSystem;
 
-/// <summary>The four-member object around every server answer; one subtype per payload type.</summary>
-public class ResultEnvelope<T>
+/// <summary>The members every server answer has around its payload.</summary>
+public abstract class ResultEnvelope
 {
     public string resultTime = "";
     public string resultCode = "";
     public string resultMsg = "";
+}
+
+/// <summary>An envelope with its payload; one subtype per payload type.</summary>
+public abstract class ResultEnvelope<T> : ResultEnvelope
+{
     public T? resultData;
 }
 

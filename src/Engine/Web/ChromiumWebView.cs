@@ -36,6 +36,7 @@ public sealed partial class ChromiumWebView : IWebView
 
     public event Action<string>? LoadFinished;
     public event Action<string>? MessageReceived;
+    public event Action<int>? KeyCodeReceived;
     public event Action? Closed;
 
     [GeneratedRegex(@"DevTools listening on (ws://\S+)")]
@@ -60,6 +61,7 @@ public sealed partial class ChromiumWebView : IWebView
             await Session("Page.enable").ConfigureAwait(false);
             await Session("Runtime.enable").ConfigureAwait(false);
             await Session("Runtime.addBinding", new { name = WebViewBridge.BindingName }).ConfigureAwait(false);
+            await Session("Runtime.addBinding", new { name = WebViewBridge.KeyBindingName }).ConfigureAwait(false);
             await Session("Page.addScriptToEvaluateOnNewDocument", new { source = WebViewBridge.InstallScript }).ConfigureAwait(false);
             await Session("Page.navigate", new { url }).ConfigureAwait(false);
         }
@@ -160,6 +162,10 @@ public sealed partial class ChromiumWebView : IWebView
                 string path = parameters.GetProperty("payload").GetString() ?? "";
                 Raise(() => MessageReceived?.Invoke(path));
                 break;
+            case "Runtime.bindingCalled" when session == sessionId && parameters.GetProperty("name").GetString() == WebViewBridge.KeyBindingName:
+                if (int.TryParse(parameters.GetProperty("payload").GetString(), out int code))
+                    Raise(() => KeyCodeReceived?.Invoke(code));
+                break;
             case "Target.targetDestroyed" when parameters.GetProperty("targetId").GetString() == targetId:
             case "Target.detachedFromTarget" when parameters.TryGetProperty("sessionId", out var s) && s.GetString() == sessionId:
                 _ = FinishAsync();
@@ -230,6 +236,14 @@ public sealed partial class ChromiumWebView : IWebView
         if (doc.RootElement.ValueKind != JsonValueKind.Array) return false;
         await ClickAsync(doc.RootElement[0].GetDouble(), doc.RootElement[1].GetDouble()).ConfigureAwait(false);
         return true;
+    }
+
+    /// <summary>A real key press and release (DOM key name such as "Escape" or "Enter").</summary>
+    public async Task PressKeyAsync(string key)
+    {
+        int code = key switch { "Escape" => 27, "Enter" => 13, "Tab" => 9, "Backspace" => 8, _ => 0 };
+        await Session("Input.dispatchKeyEvent", new { type = "rawKeyDown", key, windowsVirtualKeyCode = code, code = key }).ConfigureAwait(false);
+        await Session("Input.dispatchKeyEvent", new { type = "keyUp", key, windowsVirtualKeyCode = code, code = key }).ConfigureAwait(false);
     }
 
     /// <summary>Types text into the focused element as key input.</summary>

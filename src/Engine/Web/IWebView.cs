@@ -17,6 +17,9 @@ public interface IWebView : IAsyncDisposable
     /// <summary>A page sent a message through the bridge: the message path ("close", "back", …).</summary>
     event Action<string>? MessageReceived;
 
+    /// <summary>A key the app cares about was pressed in the page: <see cref="WebViewBridge.BackKeyCode"/> for Escape.</summary>
+    event Action<int>? KeyCodeReceived;
+
     /// <summary>The view went away, by <see cref="CloseAsync"/> or because the user or the browser ended it.</summary>
     event Action? Closed;
 

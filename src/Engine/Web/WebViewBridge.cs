@@ -12,6 +12,12 @@ public static class WebViewBridge
     /// <summary>Name of the page-side function the browser binds to the app.</summary>
     internal const string BindingName = "__pemilumoPost";
 
+    /// <summary>Name of the page-side function that reports the back key (Escape) to the app.</summary>
+    internal const string KeyBindingName = "__pemilumoKey";
+
+    /// <summary>The code the app's back key has; the web view reports Escape with it.</summary>
+    public const int BackKeyCode = 4;
+
     /// <summary>Installed in every document before its own scripts run.</summary>
     internal const string InstallScript = """
         (() => {
@@ -30,6 +36,9 @@ public static class WebViewBridge
           document.addEventListener('click', (e) => {
             const a = e.target && e.target.closest ? e.target.closest('a[href]') : null;
             if (a && isBridge(a.getAttribute('href'))) { e.preventDefault(); post(pathOf(a.getAttribute('href'))); }
+          }, true);
+          document.addEventListener('keydown', (e) => {
+            if (e.key === 'Escape') { try { window.__pemilumoKey(String(4)); } catch (x) {} }
           }, true);
           const open = window.open;
           window.open = function (url, ...rest) { if (isBridge(url)) { post(pathOf(url)); return null; } return open.call(window, url, ...rest); };

@@ -86,6 +86,16 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Escape_in_the_page_reports_the_back_key()
+    {
+        var codes = new List<int>();
+        view.KeyCodeReceived += codes.Add;
+        await view.PressKeyAsync("Escape");
+        await Until(() => codes.Count >= 1, "key code");
+        Assert.Equal([WebViewBridge.BackKeyCode], codes);
+    }
+
+    [Fact]
     public async Task Back_returns_to_the_previous_page_and_reports_when_there_is_none()
     {
         Assert.False(await view.BackAsync());

@@ -1,0 +1,28 @@
+namespace PemiLumo.Engine;
+
+/// <summary>What the frame loop needs from a window system: a clock, input, text metrics and a place to draw.</summary>
+public interface IBackend : IDisposable
+{
+    string Name { get; }
+
+    /// <summary>True when nothing is drawn (tests, servers).</summary>
+    bool IsHeadless { get; }
+
+    /// <summary>Window size in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+
+    /// <summary>Seconds on this backend's clock (virtual when headless).</summary>
+    double Now { get; }
+
+    /// <summary>The user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    IFontMetrics Fonts { get; }
+
+    /// <summary>Polls the window and fills this frame's input (after <see cref="InputState.BeginFrame"/>).</summary>
+    void BeginFrame(InputState input);
+
+    /// <summary>Draws the frame's draw list and shows it.</summary>
+    void Present(DrawList drawList);
+}

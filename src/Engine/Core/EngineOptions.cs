@@ -1,0 +1,17 @@
+namespace PemiLumo.Engine;
+
+/// <summary>How an engine run is set up.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>The data folder (must exist and be writable; see <see cref="DataFolder.Prepare"/>).</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>Log lines also go to stdout.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Where the secure store keeps its key; default: the user's config folder.</summary>
+    public string? SecureKeyFile { get; init; }
+
+    /// <summary>Use the desktop keyring when it answers (tests turn it off to stay inside their temp folder).</summary>
+    public bool UseKeyring { get; init; } = true;
+}

@@ -1,7 +1,0 @@
-namespace PemiLumo.Engine;
-
-/// <summary>Facts about the engine build.</summary>
-public static class EngineInfo
-{
-    public const string Name = "PemiLumo.Engine";
-}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace PemiLumo.Engine;
+
+/// <summary>What the backend saw in one frame: pointer, buttons, keys, typed text, the back key.</summary>
+public sealed class InputState
+{
+    private readonly bool[] _held = new bool[3];
+    private readonly bool[] _down = new bool[3];
+    private readonly bool[] _up = new bool[3];
+    private readonly HashSet<Key> _keysDown = new();
+    private readonly HashSet<Key> _keysHeld = new();
+
+    /// <summary>Pointer position in window pixels, origin top-left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public float WheelDelta { get; set; }
+    /// <summary>Characters typed in this frame (Korean included), in order.</summary>
+    public string Text { get; private set; } = "";
+    /// <summary>Escape or the mouse's back button was pressed in this frame.</summary>
+    public bool BackPressed { get; set; }
+
+    public bool IsHeld(PointerButton b) => _held[(int)b];
+    public bool WentDown(PointerButton b) => _down[(int)b];
+    public bool WentUp(PointerButton b) => _up[(int)b];
+    public bool IsKeyDown(Key k) => _keysDown.Contains(k);
+    public bool IsKeyHeld(Key k) => _keysHeld.Contains(k);
+
+    /// <summary>Starts a new frame: edges and typed text are cleared, held state stays.</summary>
+    public void BeginFrame()
+    {
+        Array.Clear(_down);
+        Array.Clear(_up);
+        _keysDown.Clear();
+        Text = "";
+        WheelDelta = 0;
+        BackPressed = false;
+        PointerDelta = Vector2.Zero;
+    }
+
+    public void MovePointer(Vector2 position)
+    {
+        PointerDelta += position - PointerPosition;
+        PointerPosition = position;
+    }
+
+    public void SetButton(PointerButton b, bool held)
+    {
+        var i = (int)b;
+        if (_held[i] == held) return;
+        _held[i] = held;
+        if (held) _down[i] = true; else _up[i] = true;
+    }
+
+    public void SetKey(Key k, bool held)
+    {
+        if (held) { if (_keysHeld.Add(k)) _keysDown.Add(k); }
+        else _keysHeld.Remove(k);
+    }
+
+    public void AddText(string text) => Text += text;
+}

@@ -1,0 +1,32 @@
+namespace PemiLumo.Engine;
+
+/// <summary>The frame's drawing steps in back-to-front order.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items = new DrawCommand[256];
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<DrawCommand> Commands => _items.AsSpan(0, Count);
+
+    /// <summary>Window size the list was built for.</summary>
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
+
+    public Color ClearColor { get; set; } = Color.Black;
+
+    public void Clear() => Count = 0;
+
+    public void Add(in DrawCommand cmd)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count++] = cmd;
+    }
+
+    /// <summary>The text of every text command, in drawing order (for tests).</summary>
+    public IEnumerable<string> Texts()
+    {
+        for (var i = 0; i < Count; i++)
+            if (_items[i].Kind == DrawKind.Text && _items[i].Text is { } t) yield return t;
+    }
+}

@@ -1,2 +1,3 @@
 var app = PemiLumo.Server.ServerHost.Build(args);
-app.Run();
+await PemiLumo.Server.ServerHost.InitializeAsync(app);
+await app.RunAsync();

@@ -1,13 +1,99 @@
+using System.Text.Encodings.Web;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.HttpOverrides;
+using PemiLumo.Server.Api;
+using PemiLumo.Server.Auth;
+using PemiLumo.Server.Content;
+using PemiLumo.Server.Data;
+using PemiLumo.Server.Hosting;
+using PemiLumo.Server.Membership;
+
 namespace PemiLumo.Server;
 
-/// <summary>Builds the content/API server, standalone or embedded in the desktop app.</summary>
+/// <summary>Builds the content/API server and membership site, standalone or embedded in the desktop app.</summary>
 public static class ServerHost
 {
+    /// <summary>The standalone server: configuration from appsettings, environment ("PEMILUMO_" prefix) and command line.</summary>
     public static WebApplication Build(string[] args)
     {
         var builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddEnvironmentVariables("PEMILUMO_");
+        builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
+        {
+            ["--data"] = "Server:DataFolder",
+            ["--content"] = "Server:ContentFolder",
+        });
+        var settings = new ServerSettings();
+        builder.Configuration.GetSection("Server").Bind(settings);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+        Configure(builder, settings);
+        return Finish(builder);
+    }
+
+    /// <summary>Registers the server's services for <paramref name="settings"/>.</summary>
+    internal static void Configure(WebApplicationBuilder builder, ServerSettings settings)
+    {
+        settings.DataFolder = Path.GetFullPath(settings.DataFolder);
+        settings.ContentFolder = Path.GetFullPath(settings.ContentFolder);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+        });
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton<IServerStore>(new SqliteServerStore(settings.DataFolder));
+        builder.Services.AddSingleton<ApiResults>();
+        builder.Services.AddSingleton<AccountService>();
+        builder.Services.AddSingleton<SessionService>();
+        builder.Services.AddSingleton<AccessGuard>();
+        builder.Services.AddSingleton<LoginRateLimiter>();
+        builder.Services.AddSingleton<CatalogProvider>();
+        // Antiforgery tokens stay valid across restarts (and across instances that share this folder).
+        builder.Services.AddDataProtection()
+            .PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(settings.DataFolder, "keys")))
+            .SetApplicationName("PemiLumo.Server");
+        builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
+        builder.Services.AddAntiforgery(o =>
+        {
+            o.Cookie.Name = "pemilumo.af";
+            o.Cookie.SameSite = SameSiteMode.Strict;
+            o.FormFieldName = "__af";
+        });
+        builder.Services.Configure<ForwardedHeadersOptions>(o =>
+        {
+            o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto | ForwardedHeaders.XForwardedHost;
+            o.KnownIPNetworks.Clear();
+            o.KnownProxies.Clear();
+        });
+    }
+
+    internal static WebApplication Finish(WebApplicationBuilder builder)
+    {
         var app = builder.Build();
-        app.MapGet("/hello", () => "hello");
+        var settings = app.Services.GetRequiredService<ServerSettings>();
+        if (settings.TrustForwardedHeaders)
+            app.UseForwardedHeaders();
+        app.UseEnvelopeErrors();
+        app.UsePathGuard();
+        app.MapHelloEndpoints();
+        app.MapAppInitEndpoints();
+        app.MapAuthEndpoints();
+        app.MapReadingEndpoints();
+        app.MapContentEndpoints();
+        app.MapMembershipEndpoints();
         return app;
+    }
+
+    /// <summary>Creates or migrates the database and the demo account; run once before serving.</summary>
+    public static async Task InitializeAsync(WebApplication app, CancellationToken ct = default)
+    {
+        await app.Services.GetRequiredService<IServerStore>().InitializeAsync(ct);
+        await app.Services.GetRequiredService<AccountService>().EnsureDemoAccountAsync(ct);
+        var catalog = app.Services.GetRequiredService<CatalogProvider>().Current;
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("PemiLumo.Server");
+        var settings = app.Services.GetRequiredService<ServerSettings>();
+        if (catalog is null)
+            log.LogWarning("no content catalog in {Folder}; content answers wait until one appears", settings.ContentFolder);
     }
 }

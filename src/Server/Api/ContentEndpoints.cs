@@ -1,0 +1,95 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Net.Http.Headers;
+using PemiLumo.Server.Api.Models;
+using PemiLumo.Server.Auth;
+using PemiLumo.Server.Content;
+using PemiLumo.Server.Hosting;
+
+namespace PemiLumo.Server.Api;
+
+/// <summary>/api/contents: the content collection and book resources; /contents: the archives and narrations themselves.</summary>
+public static class ContentEndpoints
+{
+    public const string AssetBook = "ASSET_BOOK";
+    public const string FilesPrefix = "/contents/";
+
+    static readonly HashSet<string> OsCodes = ["AOS", "IOS"];
+
+    public static void MapContentEndpoints(this IEndpointRouteBuilder app)
+    {
+        app.MapGet("/api/contents/collection/{os}", CollectionAsync);
+        app.MapGet("/api/contents/resource/{bookSno}/{resourceType}", ResourceAsync);
+        app.MapMethods(FilesPrefix + "{**path}", ["GET", "HEAD"], ServeFile);
+    }
+
+    static async Task<Results<JsonHttpResult<ResultEnvelope<CommonBookContentsInfo>>, JsonHttpResult<ResultEnvelope<object>>>> CollectionAsync(
+        string os, HttpRequest request, AccessGuard guard, CatalogProvider catalogs, ApiResults results, ServerSettings settings)
+    {
+        var (_, denied) = await guard.CheckAsync(request);
+        if (denied is not null)
+            return denied;
+        if (!OsCodes.Contains(os))
+            return results.NotFound("지원하지 않는 OS 코드예요.");
+        if (catalogs.Current is not { } catalog)
+            return Unavailable(results);
+
+        var origin = OriginOf(request, settings);
+        var books = catalog.Books.Select(book => new BookContentsData(
+            book.BookSno!, book.BookTitle!, book.BookNum!,
+            [
+                new ResourceData(AssetBook, "", book.Asset!.Version!, book.Asset.ModDate ?? "", ResourceUrl(origin, book.BookSno!, AssetBook), ""),
+                .. (book.Resources ?? []).Select(r => new ResourceData(r.ResourceType!, r.ThemeCode ?? "", "", "",
+                    ResourceUrl(origin, book.BookSno!, r.ResourceType!), "")),
+            ])).ToList();
+        var common = new CommonContentsData(catalog.Common.Version!, catalog.Common.ModDate ?? "", FileUrl(origin, catalog.Common.File!, settings));
+        return results.Ok(new CommonBookContentsInfo(common, books));
+    }
+
+    static async Task<Results<JsonHttpResult<ResultEnvelope<ResourceData>>, JsonHttpResult<ResultEnvelope<object>>>> ResourceAsync(
+        string bookSno, string resourceType, HttpRequest request, AccessGuard guard, CatalogProvider catalogs, ApiResults results,
+        ServerSettings settings)
+    {
+        var (_, denied) = await guard.CheckAsync(request);
+        if (denied is not null)
+            return denied;
+        if (catalogs.Current is not { } catalog)
+            return Unavailable(results);
+        if (!catalog.BooksBySno.TryGetValue(bookSno, out var book))
+            return results.NotFound("없는 책이에요.");
+
+        var origin = OriginOf(request, settings);
+        if (resourceType == AssetBook)
+            return results.Ok(new ResourceData(AssetBook, "", book.Asset!.Version!, book.Asset.ModDate ?? "",
+                FileUrl(origin, book.Asset.File!, settings), ""));
+        var resource = (book.Resources ?? []).FirstOrDefault(r => r.ResourceType == resourceType);
+        if (resource is null)
+            return results.NotFound("이 책에 없는 자료예요.");
+        return results.Ok(new ResourceData(resource.ResourceType!, resource.ThemeCode ?? "", "", "", FileUrl(origin, resource.File!, settings), ""));
+    }
+
+    /// <summary>Serves only files the catalog names, with ETag, Last-Modified and byte ranges.</summary>
+    static IResult ServeFile(string path, CatalogProvider catalogs, ApiResults results)
+    {
+        if (catalogs.Current is not { } catalog)
+            return Unavailable(results);
+        if (!catalog.Files.TryGetValue(path, out var file) || !File.Exists(file.FullPath))
+            return results.NotFound("없는 파일이에요.");
+        return TypedResults.PhysicalFile(file.FullPath, file.ContentType, fileDownloadName: null,
+            lastModified: file.LastModified, entityTag: new EntityTagHeaderValue(file.ETag), enableRangeProcessing: true);
+    }
+
+    static JsonHttpResult<ResultEnvelope<object>> Unavailable(ApiResults results) =>
+        results.Fail(ResultCode.EtcError, "콘텐츠가 아직 준비되지 않았어요.", StatusCodes.Status503ServiceUnavailable);
+
+    static string OriginOf(HttpRequest request, ServerSettings settings) =>
+        settings.PublicBaseUrl.Length > 0 ? settings.PublicBaseUrl.TrimEnd('/') : $"{request.Scheme}://{request.Host}";
+
+    static string ResourceUrl(string origin, string bookSno, string kind) =>
+        $"{origin}/api/contents/resource/{Uri.EscapeDataString(bookSno)}/{Uri.EscapeDataString(kind)}";
+
+    static string FileUrl(string origin, string relative, ServerSettings settings)
+    {
+        var path = string.Join('/', relative.Split('/').Select(Uri.EscapeDataString));
+        return settings.FilesBaseUrl.Length > 0 ? settings.FilesBaseUrl.TrimEnd('/') + "/" + path : origin + FilesPrefix + path;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http.HttpResults;
+using PemiLumo.Server.Api.Models;
+using PemiLumo.Server.Auth;
+using PemiLumo.Server.Content;
+using PemiLumo.Server.Data;
+using PemiLumo.Server.Hosting;
+
+namespace PemiLumo.Server.Api;
+
+/// <summary>/api/user/record/reading: saving that a book was heard, and the list of books read.</summary>
+public static class ReadingEndpoints
+{
+    static readonly HashSet<string> Kinds = ["LISTENING", "TOGETHER"];
+
+    public static void MapReadingEndpoints(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("/api/user/record/reading");
+        group.MapPost("/list", ListAsync);
+        group.MapPost("/{bookSno}/{kind}", SaveAsync);
+        group.MapPost("/{bookSno}", MissingKindAsync);
+    }
+
+    static async Task<JsonHttpResult<ResultEnvelope<object>>> SaveAsync(
+        string bookSno, string kind, HttpRequest request, AccessGuard guard, CatalogProvider catalogs, IServerStore store,
+        ApiResults results, ServerSettings settings)
+    {
+        var (session, denied) = await guard.CheckAsync(request);
+        if (denied is not null)
+            return denied;
+        if (!Kinds.Contains(kind))
+            return results.BadRequest("활동은 LISTENING 또는 TOGETHER여야 해요.");
+        if (catalogs.Current is not { } catalog || !catalog.BooksBySno.ContainsKey(bookSno))
+            return results.NotFound("없는 책이에요.");
+        await store.SaveReadingAsync(session!.AccountSno, bookSno, kind, settings.Clock.GetUtcNow(), request.HttpContext.RequestAborted);
+        return results.Ok<object>("");
+    }
+
+    static async Task<JsonHttpResult<ResultEnvelope<object>>> MissingKindAsync(HttpRequest request, AccessGuard guard, ApiResults results)
+    {
+        var (_, denied) = await guard.CheckAsync(request);
+        return denied ?? results.BadRequest("활동(LISTENING 또는 TOGETHER)이 주소에 없어요.");
+    }
+
+    static async Task<Results<JsonHttpResult<ResultEnvelope<ReedBookInfo>>, JsonHttpResult<ResultEnvelope<object>>>> ListAsync(
+        HttpRequest request, AccessGuard guard, CatalogProvider catalogs, IServerStore store, ApiResults results, ServerSettings settings)
+    {
+        var (session, denied) = await guard.CheckAsync(request);
+        if (denied is not null)
+            return denied;
+        var readings = await store.ListReadingsAsync(session!.AccountSno, request.HttpContext.RequestAborted);
+        var zone = settings.ResolveTimeZone();
+        var books = new List<BookData>();
+        var catalog = catalogs.Current;
+        foreach (var group in readings.GroupBy(r => r.BookSno))
+        {
+            // A book withdrawn from the catalog is no longer offered for repeat listening.
+            if (catalog is null || !catalog.BooksBySno.TryGetValue(group.Key, out var book))
+                continue;
+            books.Add(new BookData(book.BookSno!, book.BookTitle!, book.BookNum!,
+                group.Select(r => new ReadData(r.Kind,
+                    TimeZoneInfo.ConvertTime(r.LastAt, zone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture))).ToList()));
+        }
+        return results.Ok(new ReedBookInfo(books));
+    }
+}

@@ -1,0 +1,49 @@
+namespace PemiLumo.Server.Content;
+
+/// <summary>Turns a relative path named by the catalog into a file strictly inside the content folder.</summary>
+public static class ContentPaths
+{
+    /// <summary>The full path, or null when the path is unsafe, missing or leaves <paramref name="root"/> (also through links).</summary>
+    public static string? Resolve(string root, string? relative)
+    {
+        if (string.IsNullOrEmpty(relative) || relative.Length > 512 || relative.Contains('\\') || relative.Contains('\0')
+            || Path.IsPathRooted(relative))
+            return null;
+        foreach (var segment in relative.Split('/'))
+            if (segment is "" or "." or "..")
+                return null;
+        var rootFull = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(rootFull, relative));
+        if (!full.StartsWith(rootFull, StringComparison.Ordinal))
+            return null;
+        var info = new FileInfo(full);
+        if (!info.Exists)
+            return null;
+        if (info.LinkTarget is not null)
+        {
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            if (target is null || !target.Exists || !Path.GetFullPath(target.FullName).StartsWith(rootFull, StringComparison.Ordinal))
+                return null;
+        }
+        return full;
+    }
+
+    public static string ContentTypeOf(string path) => Path.GetExtension(path).ToLowerInvariant() switch
+    {
+        ".zip" => "application/zip",
+        ".mp3" => "audio/mpeg",
+        ".png" => "image/png",
+        ".json" => "application/json",
+        ".pdf" => "application/pdf",
+        _ => "application/octet-stream",
+    };
+
+    public static ContentFile Describe(string fullPath)
+    {
+        var info = new FileInfo(fullPath);
+        var modified = new DateTimeOffset(info.LastWriteTimeUtc, TimeSpan.Zero);
+        // Size and modification time change whenever the builder rewrites a file; that is enough for a validator.
+        var etag = $"\"{info.Length:x}-{modified.UtcTicks:x}\"";
+        return new ContentFile(fullPath, ContentTypeOf(fullPath), info.Length, modified, etag);
+    }
+}

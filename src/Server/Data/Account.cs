@@ -1,0 +1,36 @@
+namespace PemiLumo.Server.Data;
+
+/// <summary>Kinds of membership account; only parents may use the app.</summary>
+public static class AccountType
+{
+    public const string Parent = "PARENT";
+    public const string Child = "CHILD";
+}
+
+/// <summary>A stored membership account.</summary>
+public sealed record Account(
+    long Sno,
+    string LoginId,
+    string Name,
+    string Email,
+    string Birthday,
+    string Gender,
+    string Type,
+    bool Integrated,
+    bool Contract,
+    PasswordHash Password);
+
+/// <summary>A PBKDF2-SHA256 password hash with its own salt and iteration count.</summary>
+public sealed record PasswordHash(byte[] Hash, byte[] Salt, int Iterations);
+
+/// <summary>What sign-up (or the first start) gives to create an account.</summary>
+public sealed record NewAccount(
+    string LoginId,
+    string Name,
+    string Email,
+    string Birthday,
+    string Gender,
+    string Type,
+    bool Integrated,
+    bool Contract,
+    PasswordHash Password);

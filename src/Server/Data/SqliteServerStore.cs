@@ -1,0 +1,254 @@
+using Microsoft.Data.Sqlite;
+
+namespace PemiLumo.Server.Data;
+
+/// <summary>The store in one SQLite file (WAL) in the data folder. Every statement is parameterised.</summary>
+public sealed class SqliteServerStore : IServerStore
+{
+    readonly string _connectionString;
+
+    public SqliteServerStore(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataFolder, "pemilumo.db"),
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+            cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    static long Ms(DateTimeOffset t) => t.ToUnixTimeMilliseconds();
+    static DateTimeOffset At(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+
+    public Task InitializeAsync(CancellationToken ct)
+    {
+        using var connection = Open();
+        SqliteSchema.Apply(connection);
+        return Task.CompletedTask;
+    }
+
+    const string AccountColumns =
+        "sno, login_id, name, email, birthday, gender, account_type, integrated, contract, password_hash, password_salt, password_iterations";
+
+    static Account ReadAccount(SqliteDataReader r) => new(
+        r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetString(6),
+        r.GetInt64(7) != 0, r.GetInt64(8) != 0,
+        new PasswordHash((byte[])r[9], (byte[])r[10], r.GetInt32(11)));
+
+    public Task<Account?> FindAccountAsync(string loginId, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection, $"SELECT {AccountColumns} FROM accounts WHERE login_id = $id", ("$id", loginId));
+        using var r = cmd.ExecuteReader();
+        return Task.FromResult(r.Read() ? ReadAccount(r) : null);
+    }
+
+    public Task<IReadOnlyList<Account>> FindAccountsByContactAsync(string name, string email, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection,
+            $"SELECT {AccountColumns} FROM accounts WHERE name = $name AND email = $email ORDER BY sno",
+            ("$name", name), ("$email", email));
+        using var r = cmd.ExecuteReader();
+        var list = new List<Account>();
+        while (r.Read())
+            list.Add(ReadAccount(r));
+        return Task.FromResult<IReadOnlyList<Account>>(list);
+    }
+
+    public Task<Account?> CreateAccountAsync(NewAccount a, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection,
+            """
+            INSERT INTO accounts (login_id, name, email, birthday, gender, account_type, integrated, contract,
+                                  password_hash, password_salt, password_iterations, created_at)
+            VALUES ($id, $name, $email, $birthday, $gender, $type, $integrated, $contract, $hash, $salt, $iter, $now)
+            ON CONFLICT (login_id) DO NOTHING
+            RETURNING sno
+            """,
+            ("$id", a.LoginId), ("$name", a.Name), ("$email", a.Email), ("$birthday", a.Birthday), ("$gender", a.Gender),
+            ("$type", a.Type), ("$integrated", a.Integrated ? 1 : 0), ("$contract", a.Contract ? 1 : 0),
+            ("$hash", a.Password.Hash), ("$salt", a.Password.Salt), ("$iter", a.Password.Iterations),
+            ("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        var sno = cmd.ExecuteScalar();
+        if (sno is not long id)
+            return Task.FromResult<Account?>(null);
+        return Task.FromResult<Account?>(new Account(id, a.LoginId, a.Name, a.Email, a.Birthday, a.Gender, a.Type,
+            a.Integrated, a.Contract, a.Password));
+    }
+
+    public Task SetPasswordAsync(long accountSno, PasswordHash p, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection,
+            "UPDATE accounts SET password_hash = $hash, password_salt = $salt, password_iterations = $iter WHERE sno = $sno",
+            ("$hash", p.Hash), ("$salt", p.Salt), ("$iter", p.Iterations), ("$sno", accountSno));
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    public Task SetIntegratedAsync(long accountSno, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection, "UPDATE accounts SET integrated = 1 WHERE sno = $sno", ("$sno", accountSno));
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    public Task<long> CreateSessionAsync(long accountSno, string deviceSn, SessionTokens t, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection,
+            """
+            INSERT INTO sessions (account_sno, device_sn, access_hash, access_expires, refresh_hash, refresh_expires, created_at)
+            VALUES ($account, $device, $ah, $ae, $rh, $re, $now)
+            RETURNING id
+            """,
+            ("$account", accountSno), ("$device", deviceSn), ("$ah", t.AccessHash), ("$ae", Ms(t.AccessExpires)),
+            ("$rh", t.RefreshHash), ("$re", Ms(t.RefreshExpires)), ("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        return Task.FromResult((long)cmd.ExecuteScalar()!);
+    }
+
+    const string SessionColumns = "id, account_sno, device_sn, access_expires, refresh_expires, revoked";
+
+    static SessionRecord ReadSession(SqliteDataReader r) => new(
+        r.GetInt64(0), r.GetInt64(1), r.GetString(2), At(r.GetInt64(3)), At(r.GetInt64(4)), r.IsDBNull(5) ? null : r.GetString(5));
+
+    SessionRecord? FindSession(string column, byte[] hash)
+    {
+        using var connection = Open();
+        // The column name is one of two constants of this class, never input.
+        using var cmd = Command(connection, $"SELECT {SessionColumns} FROM sessions WHERE {column} = $h", ("$h", hash));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? ReadSession(r) : null;
+    }
+
+    public Task<SessionRecord?> FindSessionByAccessAsync(byte[] accessHash, CancellationToken ct) =>
+        Task.FromResult(FindSession("access_hash", accessHash));
+
+    public Task<SessionRecord?> FindSessionByRefreshAsync(byte[] refreshHash, CancellationToken ct) =>
+        Task.FromResult(FindSession("refresh_hash", refreshHash));
+
+    public Task<long?> FindSessionBySpentRefreshAsync(byte[] refreshHash, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection, "SELECT session_id FROM spent_refresh_tokens WHERE hash = $h", ("$h", refreshHash));
+        return Task.FromResult(cmd.ExecuteScalar() is long id ? id : (long?)null);
+    }
+
+    public Task<bool> RenewSessionAsync(long sessionId, byte[] expectedRefreshHash, SessionTokens t, bool spendOld, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var tx = connection.BeginTransaction();
+        using var update = Command(connection,
+            """
+            UPDATE sessions SET access_hash = $ah, access_expires = $ae, refresh_hash = $rh, refresh_expires = $re
+            WHERE id = $id AND refresh_hash = $old AND revoked IS NULL
+            """,
+            ("$ah", t.AccessHash), ("$ae", Ms(t.AccessExpires)), ("$rh", t.RefreshHash), ("$re", Ms(t.RefreshExpires)),
+            ("$id", sessionId), ("$old", expectedRefreshHash));
+        update.Transaction = tx;
+        if (update.ExecuteNonQuery() != 1)
+            return Task.FromResult(false);
+        if (spendOld)
+        {
+            using var spend = Command(connection,
+                "INSERT OR IGNORE INTO spent_refresh_tokens (hash, session_id) VALUES ($h, $id)",
+                ("$h", expectedRefreshHash), ("$id", sessionId));
+            spend.Transaction = tx;
+            spend.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return Task.FromResult(true);
+    }
+
+    public Task<IReadOnlyList<SessionRecord>> ActiveSessionsAsync(long accountSno, DateTimeOffset now, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection,
+            $"SELECT {SessionColumns} FROM sessions WHERE account_sno = $a AND revoked IS NULL AND refresh_expires > $now",
+            ("$a", accountSno), ("$now", Ms(now)));
+        using var r = cmd.ExecuteReader();
+        var list = new List<SessionRecord>();
+        while (r.Read())
+            list.Add(ReadSession(r));
+        return Task.FromResult<IReadOnlyList<SessionRecord>>(list);
+    }
+
+    public Task RevokeSessionAsync(long sessionId, string reason, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection, "UPDATE sessions SET revoked = $reason WHERE id = $id AND revoked IS NULL",
+            ("$reason", reason), ("$id", sessionId));
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    public Task PurgeExpiredSessionsAsync(long accountSno, DateTimeOffset now, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var tx = connection.BeginTransaction();
+        using (var spent = Command(connection,
+                   """
+                   DELETE FROM spent_refresh_tokens WHERE session_id IN
+                       (SELECT id FROM sessions WHERE account_sno = $a AND refresh_expires <= $now)
+                   """, ("$a", accountSno), ("$now", Ms(now))))
+        {
+            spent.Transaction = tx;
+            spent.ExecuteNonQuery();
+        }
+        using (var sessions = Command(connection, "DELETE FROM sessions WHERE account_sno = $a AND refresh_expires <= $now",
+                   ("$a", accountSno), ("$now", Ms(now))))
+        {
+            sessions.Transaction = tx;
+            sessions.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return Task.CompletedTask;
+    }
+
+    public Task SaveReadingAsync(long accountSno, string bookSno, string kind, DateTimeOffset at, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection,
+            """
+            INSERT INTO readings (account_sno, book_sno, kind, first_at, last_at, times) VALUES ($a, $b, $k, $t, $t, 1)
+            ON CONFLICT (account_sno, book_sno, kind) DO UPDATE SET last_at = excluded.last_at, times = times + 1
+            """,
+            ("$a", accountSno), ("$b", bookSno), ("$k", kind), ("$t", Ms(at)));
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    public Task<IReadOnlyList<ReadingRecord>> ListReadingsAsync(long accountSno, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection,
+            "SELECT book_sno, kind, last_at FROM readings WHERE account_sno = $a ORDER BY first_at, rowid",
+            ("$a", accountSno));
+        using var r = cmd.ExecuteReader();
+        var list = new List<ReadingRecord>();
+        while (r.Read())
+            list.Add(new ReadingRecord(r.GetString(0), r.GetString(1), At(r.GetInt64(2))));
+        return Task.FromResult<IReadOnlyList<ReadingRecord>>(list);
+    }
+}

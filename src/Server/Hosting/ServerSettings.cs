@@ -1,0 +1,88 @@
+namespace PemiLumo.Server.Hosting;
+
+/// <summary>Pins the day/night answer of app init instead of reading the clock.</summary>
+public enum DayNightPin
+{
+    None = 0,
+    Day = 1,
+    Night = 2,
+}
+
+/// <summary>The parent account created on first start, so a fresh install can sign in at once.</summary>
+public sealed class DemoAccountSettings
+{
+    public bool Enabled { get; set; } = true;
+    public string Id { get; set; } = "pemilumo";
+    public string Password { get; set; } = "pemi1234!";
+    public string Name { get; set; } = "페미루모 보호자";
+    public string Email { get; set; } = "parent@pemilumo.local";
+}
+
+/// <summary>One store version entry of the app-init answer.</summary>
+public sealed class AppVersionSettings
+{
+    public string OsType { get; set; } = "AOS";
+    public string Version { get; set; } = "1.0.0";
+    public string ReleaseDate { get; set; } = "2026-12-01";
+    public string AvailableYn { get; set; } = "Y";
+    public string Message { get; set; } = "";
+}
+
+/// <summary>Everything the server can be told; bound from the "Server" configuration section.</summary>
+public sealed class ServerSettings
+{
+    /// <summary>Folder of the database (created when missing).</summary>
+    public string DataFolder { get; set; } = "var/server-data";
+
+    /// <summary>Folder the content builder wrote (catalog.json, archives/, audio/).</summary>
+    public string ContentFolder { get; set; } = "var/content";
+
+    /// <summary>Origin written into content addresses; empty means the origin of each request.</summary>
+    public string PublicBaseUrl { get; set; } = "";
+
+    /// <summary>Origin of a static file host holding the content folder's files; empty means this server's /contents/.</summary>
+    public string FilesBaseUrl { get; set; } = "";
+
+    public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromMinutes(30);
+    public TimeSpan RefreshTokenLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>Replace the refresh token on every refresh; the new one travels in the "refreshToken" header.</summary>
+    public bool RotateRefreshTokens { get; set; } = true;
+
+    public int Pbkdf2Iterations { get; set; } = 600_000;
+
+    /// <summary>Failed logins one account may have inside <see cref="AccountFailureWindow"/>.</summary>
+    public int LoginFailuresPerAccount { get; set; } = 5;
+    public TimeSpan AccountFailureWindow { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Login attempts one client address may make inside <see cref="AddressWindow"/>.</summary>
+    public int LoginAttemptsPerAddress { get; set; } = 30;
+    public TimeSpan AddressWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Take client address and scheme from X-Forwarded-* headers (only behind a trusted load balancer).</summary>
+    public bool TrustForwardedHeaders { get; set; }
+
+    public int MaxBodyBytes { get; set; } = 64 * 1024;
+
+    public DayNightPin DayNight { get; set; } = DayNightPin.None;
+
+    /// <summary>Hour (local) at which the day theme starts; night starts at <see cref="NightStartHour"/>.</summary>
+    public int DayStartHour { get; set; } = 7;
+    public int NightStartHour { get; set; } = 19;
+
+    /// <summary>Time zone of the day/night and holiday answers; empty means the machine's.</summary>
+    public string TimeZone { get; set; } = "";
+
+    public DemoAccountSettings DemoAccount { get; set; } = new();
+
+    /// <summary>Store versions of app init; empty means one "AOS" entry with the defaults above.</summary>
+    public List<AppVersionSettings> AppVersions { get; set; } = [];
+
+    /// <summary>Clock of tokens, limits and app init; tests pass their own.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    internal IReadOnlyList<AppVersionSettings> EffectiveAppVersions => AppVersions.Count > 0 ? AppVersions : [new()];
+
+    internal TimeZoneInfo ResolveTimeZone() =>
+        string.IsNullOrEmpty(TimeZone) ? TimeZoneInfo.Local : TimeZoneInfo.FindSystemTimeZoneById(TimeZone);
+}

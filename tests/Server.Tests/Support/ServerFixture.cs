@@ -1,0 +1,65 @@
+using Microsoft.Extensions.Logging;
+using PemiLumo.Server.Auth;
+using PemiLumo.Server.Hosting;
+
+namespace PemiLumo.Server.Tests.Support;
+
+/// <summary>A real server on 127.0.0.1 over a fresh data folder and the tiny content fixture, with a hand-moved clock.</summary>
+public class ServerFixture : IAsyncLifetime
+{
+    public static readonly DateTimeOffset Start = new(2026, 12, 23, 10, 0, 0, TimeSpan.FromHours(9));
+
+    readonly string _root = Path.Combine(Path.GetTempPath(), "pemilumo-server-tests", Guid.NewGuid().ToString("N"));
+
+    public TestClock Clock { get; } = new(Start);
+    public CapturedLog Log { get; } = new();
+    public EmbeddedServer Server { get; private set; } = null!;
+    public string ContentFolder => Path.Combine(_root, "content");
+    public string DataFolder => Path.Combine(_root, "data");
+
+    /// <summary>Settings for this fixture; override to change limits or lifetimes.</summary>
+    protected virtual ServerSettings MakeSettings() => new()
+    {
+        DataFolder = DataFolder,
+        ContentFolder = ContentFolder,
+        Pbkdf2Iterations = 1000,
+        AccessTokenLifetime = TimeSpan.FromMinutes(2),
+        RefreshTokenLifetime = TimeSpan.FromMinutes(30),
+        TimeZone = "Asia/Seoul",
+        Clock = Clock,
+    };
+
+    public async Task InitializeAsync()
+    {
+        ContentFixtureBuilder.Write(ContentFolder);
+        Server = await EmbeddedServer.StartAsync(MakeSettings(), logging =>
+        {
+            logging.SetMinimumLevel(LogLevel.Trace);
+            logging.AddProvider(Log);
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    public HttpClient NewHttp(bool cookies = false) =>
+        new(new HttpClientHandler { UseCookies = cookies, AllowAutoRedirect = false }) { BaseAddress = new Uri(Server.BaseUrl) };
+
+    public ApiClient NewClient(string deviceSn = "AA:BB:CC:00:00:01") => new(NewHttp(), deviceSn);
+
+    /// <summary>Creates an account directly in the store (kinds the sign-up page does not make).</summary>
+    public Task CreateAccountAsync(NewAccountRequest request) =>
+        Server.Services.GetRequiredService<AccountService>().CreateAsync(request, CancellationToken.None);
+
+    /// <summary>A fresh parent account with a unique ID.</summary>
+    public async Task<(string Id, string Pw)> NewParentAsync()
+    {
+        var id = "p" + Guid.NewGuid().ToString("N")[..10];
+        const string pw = "secret123";
+        await CreateAccountAsync(new NewAccountRequest(id, pw, "보호자", id + "@example.com", "PARENT"));
+        return (id, pw);
+    }
+}

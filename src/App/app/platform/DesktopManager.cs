@@ -19,6 +19,7 @@ public sealed class DesktopManager : BasePlatform
     readonly Action<string> log;
     readonly Func<bool> launchSettings;
     readonly Func<string, bool> openBrowser;
+    readonly Func<long> freeSpace;
     string? deviceId;
 
     public DesktopManager(DesktopPlatformSetup setup)
@@ -31,6 +32,7 @@ public sealed class DesktopManager : BasePlatform
         launchSettings = setup.LaunchNetworkSettings ?? DesktopSettingsTool.Launch;
         openBrowser = setup.OpenBrowser ?? PemiLumo.Engine.Web.SystemBrowser.Open;
         Recorder = setup.Recorder;
+        freeSpace = setup.FreeSpace ?? (() => FreeSpaceOf(dataFolder));
     }
 
     /// <summary>The microphone recorder; recording calls fail (false) while none is set.</summary>
@@ -38,10 +40,16 @@ public sealed class DesktopManager : BasePlatform
 
     public bool isTavrinDevice() => false;
 
-    public long isExternalMemoryAvailableSpace()
+    public long isExternalMemoryAvailableSpace() => freeSpace();
+
+    /// <summary>Free bytes of the mount that holds the folder (the longest mount point containing it).</summary>
+    public static long FreeSpaceOf(string folder)
     {
-        Directory.CreateDirectory(dataFolder);
-        return new DriveInfo(Path.GetFullPath(dataFolder)).AvailableFreeSpace;
+        string full = Path.GetFullPath(folder);
+        string mount = DriveInfo.GetDrives().Select(d => d.Name)
+            .Where(m => full.StartsWith(m, StringComparison.Ordinal))
+            .OrderByDescending(m => m.Length).FirstOrDefault() ?? "/";
+        return new DriveInfo(mount).AvailableFreeSpace;
     }
 
     public string getOSVersion() => "AOS";
@@ -125,6 +133,8 @@ public sealed record DesktopPlatformSetup(
     public IPlatformRecorder? Recorder { get; init; }
     /// <summary>Starts the network settings tool; the installed desktop tool by default.</summary>
     public Func<bool>? LaunchNetworkSettings { get; init; }
+    /// <summary>Free bytes of the data folder's disk; measured from the folder's mount by default.</summary>
+    public Func<long>? FreeSpace { get; init; }
     /// <summary>Opens an address outside the app; the system browser by default.</summary>
     public Func<string, bool>? OpenBrowser { get; init; }
 }

@@ -6,7 +6,7 @@ namespace Container.PlatformSystem;
 /// <summary>A stable identifier of this machine: a hardware address, or one generated once and kept in the data folder.</summary>
 public static class DeviceIdentity
 {
-    public const string FileName = "device-id";
+    public const string FileName = "device-sn";
 
     /// <summary>12 upper-case hex digits.</summary>
     public static string Get(string dataFolder, Func<IEnumerable<NetworkInterface>>? interfaces = null)

@@ -1,3 +1,4 @@
+using Container.UtilSystem;
 using PemiLumo.Engine;
 
 namespace PemiLumo;
@@ -5,13 +6,13 @@ namespace PemiLumo;
 /// <summary>The app as the engine sees it: its scenes by name, starting with Intro.</summary>
 public sealed class PemiLumoGame : IEngineApp
 {
-    public const string SceneIntro = "Intro";
-    public const string SceneContainer = "Container";
-    public const string SceneLogin = "Login";
-    public const string SceneARMain = "ARMain";
-    public const string SceneListenNTogether = "ListenNTogether";
-    public const string SceneMyStudio = "MyStudio";
-    public const string SceneStoryCollect = "StoryCollect";
+    public const string SceneIntro = PemiLumoText.SCENE_INTRO;
+    public const string SceneContainer = PemiLumoText.SCENE_CONTAINER;
+    public const string SceneLogin = PemiLumoText.SCENE_LOGIN;
+    public const string SceneARMain = PemiLumoText.SCENE_ARMAIN;
+    public const string SceneListenNTogether = PemiLumoText.SCENE_LISTENNTOGETHER;
+    public const string SceneMyStudio = PemiLumoText.SCENE_MYSTUDIO;
+    public const string SceneStoryCollect = PemiLumoText.SCENE_STORYCOLLECT;
 
     public string FirstScene => SceneIntro;
 

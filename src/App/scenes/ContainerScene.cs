@@ -1,16 +1,91 @@
 using System.Collections;
+using System.Numerics;
+using Container.LoadingSystem;
+using Container.SceneSystem;
+using Container.UtilSystem;
+using PemiLumo.Art;
 using PemiLumo.Engine;
 
 namespace PemiLumo;
 
-/// <summary>Builds the Container scene.</summary>
+/// <summary>Builds the Container scene: the long-lived managers and the loading overlay. It is never unloaded.</summary>
 public static class ContainerScene
 {
+    /// <summary>Draw order of the loading overlay: above every screen, below popups.</summary>
+    public const int LOADING_SORTING_ORDER = 800;
+
     public static IEnumerator Build(SceneBuildContext context)
     {
-        var root = context.CreateRoot("Container");
-        root.AddComponent<Canvas>().SortingOrder = 100;
+        GameObject managers = context.CreateRoot(PemiLumoText.SCENE_CONTAINER);
+
+        // The long-lived managers, one line each; every one publishes its Instance when it wakes.
+        managers.AddComponent<PemiLumoSceneManager>();
+        LoadingManager loadingManager = managers.AddComponent<LoadingManager>();
+        context.Progress = 0.3f;
+        yield return null;
+
+        loadingManager.loading_pemilumo = BuildLoadingOverlay(context, managers);
         context.Progress = 1f;
-        yield break;
+    }
+
+    private static Loading BuildLoadingOverlay(SceneBuildContext context, GameObject managers)
+    {
+        GameObject root = context.CreateRoot("LoadingCanvas");
+        root.AddComponent<Canvas>().SortingOrder = LOADING_SORTING_ORDER;
+        root.Transform.Stretch();
+
+        var dimObject = new GameObject("dim", root);
+        dimObject.Transform.Stretch();
+        var dimImage = dimObject.AddComponent<Image>();
+        dimImage.Texture = BackgroundArt.Gradient(640, 400, ArtPalette.Butter, ArtPalette.Peach).ToTexture("loading-dim");
+        CanvasGroup dim = dimObject.AddComponent<CanvasGroup>();
+
+        var panel = new GameObject("panel", root);
+        panel.Transform.SetSize(560, 280);
+        var panelArt = PanelArt.RoundedPanel(560, 280, 48, ArtPalette.Cream, ArtPalette.Apricot, 5f, 10f);
+        int margin = PanelArt.ShadowMargin(10f);
+        var panelImage = new GameObject("panelImage", panel);
+        panelImage.Transform.SetSize(560 + 2 * margin, 280 + 2 * margin);
+        panelImage.AddComponent<Image>().Texture = panelArt.ToTexture("loading-panel");
+
+        var spinner = new GameObject("spinner", panel);
+        spinner.Transform.AnchoredPosition = new Vector2(0, 70);
+        spinner.Transform.SetSize(160, 40);
+        Color[] dotColours = [ArtPalette.Coral.ToColor(), ArtPalette.Honey.ToColor(), ArtPalette.Leaf.ToColor()];
+        var dots = new RectTransform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = new GameObject("dot" + (i + 1), spinner);
+            dot.Transform.SetSize(28, 28);
+            dot.Transform.AnchoredPosition = new Vector2((i - 1) * 44, 0);
+            var image = dot.AddComponent<Image>();
+            image.Color = dotColours[i];
+            image.CornerRadius = 14;
+            dots[i] = dot.Transform;
+        }
+        spinner.AddComponent<LoadingSpinner>().arr_dots = dots;
+
+        Text message = AddText(panel, "txt_message", new Vector2(0, -10), 34, ArtPalette.Cocoa.ToColor());
+        Text progress = AddText(panel, "txt_progress", new Vector2(0, -80), 30, ArtPalette.Coral.ToColor());
+
+        var loading = managers.AddComponent<Loading>();
+        loading.root = root;
+        loading.dim = dim;
+        loading.txt_message = message;
+        loading.txt_progress = progress;
+        root.SetActive(false);
+        return loading;
+    }
+
+    private static Text AddText(GameObject parent, string name, Vector2 position, float size, Color colour)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.SetSize(520, 60);
+        go.Transform.AnchoredPosition = position;
+        var text = go.AddComponent<Text>();
+        text.FontSize = size;
+        text.Color = colour;
+        text.Alignment = TextAnchor.MiddleCenter;
+        return text;
     }
 }

@@ -1,16 +1,64 @@
 using System.Collections;
+using System.Numerics;
+using PemiLumo.Art;
 using PemiLumo.Engine;
+using UI.Intro;
 
 namespace PemiLumo;
 
-/// <summary>Builds the Intro scene.</summary>
+/// <summary>Builds the Intro scene: a warm background and the two logos, which the start-up fades in and out.</summary>
 public static class IntroScene
 {
+    /// <summary>Caption of the studio logo.</summary>
+    public const string STUDIO_NAME = "페미루모 그림책 공방";
+
     public static IEnumerator Build(SceneBuildContext context)
     {
-        var root = context.CreateRoot("Intro");
+        GameObject root = context.CreateRoot("IntroCanvas");
         root.AddComponent<Canvas>();
+        root.Transform.Stretch();
+
+        var background = new GameObject("Background", root);
+        background.Transform.Stretch();
+        background.AddComponent<Image>().Texture =
+            BackgroundArt.Gradient(1280, 800, ArtPalette.Cream, ArtPalette.Peach).ToTexture("intro-background");
+        context.Progress = 0.4f;
+        yield return null;
+
+        var ci = new GameObject("img_ci", root);
+        ci.Transform.SetSize(420, 460);
+        ci.AddComponent<CanvasGroup>();
+        var badge = new GameObject("badge", ci);
+        badge.Transform.SetSize(340, 340);
+        badge.Transform.AnchoredPosition = new Vector2(0, 50);
+        badge.AddComponent<Image>().Texture = IntroLogoArt.StudioBadge(340).ToTexture("intro-ci");
+        AddCaption(ci, STUDIO_NAME, new Vector2(0, -175), 40);
+        context.Progress = 0.7f;
+        yield return null;
+
+        var bi = new GameObject("img_bi", root);
+        bi.Transform.SetSize(620, 400);
+        bi.Transform.AnchoredPosition = new Vector2(0, 50);
+        var mark = bi.AddComponent<Image>();
+        mark.Texture = IntroLogoArt.AppMark(620, 400).ToTexture("intro-bi");
+        bi.AddComponent<CanvasGroup>();
+        AddCaption(bi, AppIdentity.Title, new Vector2(0, -250), 56);
+
+        var controller = root.AddComponent<IntroController>();
+        controller.img_ci = ci;
+        controller.img_bi = mark;
         context.Progress = 1f;
-        yield break;
+    }
+
+    private static void AddCaption(GameObject parent, string caption, Vector2 position, float size)
+    {
+        var go = new GameObject("caption", parent);
+        go.Transform.SetSize(900, 80);
+        go.Transform.AnchoredPosition = position;
+        var text = go.AddComponent<Text>();
+        text.Value = caption;
+        text.FontSize = size;
+        text.Color = ArtPalette.Cocoa.ToColor();
+        text.Alignment = TextAnchor.MiddleCenter;
     }
 }

@@ -4,6 +4,7 @@ using PemiLumo.Engine;
 
 namespace PemiLumo.App.Tests.Content;
 
+[Collection(EngineCollection.Name)]
 public class FileUtilityTests
 {
     public sealed class CardFile

@@ -4,6 +4,7 @@ using PemiLumo.Engine;
 
 namespace PemiLumo.App.Tests.Content;
 
+[Collection(EngineCollection.Name)]
 public class PemiLumoSaveDataTests
 {
     private static string PreferenceFileText(TempEngine e) => File.ReadAllText(Path.Combine(e.DataFolder, PreferenceStore.FileName));

@@ -15,6 +15,18 @@ public class StringUtilityTests
         Assert.Equal(expected, StringUtility.AddRichColorToText(text, color, part));
 
     [Fact]
+    public void The_text_renderer_draws_bracketed_parts_in_the_part_colour_and_sized_text_at_its_size()
+    {
+        string marked = StringUtility.ConvertTextSize(StringUtility.AddRichColorToText("3권 [해님 달님]", StringUtility.COLOR_WHITE, StringUtility.COLOR_BLUE), 48);
+        var spans = PemiLumo.Engine.TextMarkup.Parse(marked, PemiLumo.Engine.Color.Black, 30f);
+
+        Assert.Equal("3권 해님 달님", string.Concat(spans.Select(s => s.Text)));
+        Assert.All(spans, s => Assert.Equal(48f, s.Size));
+        Assert.Equal(PemiLumo.Engine.Color.FromHex("ffffff"), spans.Single(s => s.Text == "3권 ").Color);
+        Assert.Equal(PemiLumo.Engine.Color.FromHex("44c2ff"), spans.Single(s => s.Text == "해님 달님").Color);
+    }
+
+    [Fact]
     public void ConvertTextSize_wraps_in_a_size_tag() =>
         Assert.Equal("<size=42>가나</size>", StringUtility.ConvertTextSize("가나", 42));
 

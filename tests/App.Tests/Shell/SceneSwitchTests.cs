@@ -1,0 +1,143 @@
+using System.Collections;
+using Container.LoadingSystem;
+using Container.SceneSystem;
+using PemiLumo.App.Tests.Support;
+using PemiLumo.Engine;
+
+namespace PemiLumo.App.Tests.Shell;
+
+[Collection(EngineCollection.Name)]
+public class SceneSwitchTests
+{
+    private const string Steps = "StepsTest";
+
+    // A screen that takes five frames to build and says how far it got.
+    private static IEnumerator BuildInSteps(SceneBuildContext context)
+    {
+        context.CreateRoot("StepsRoot").AddComponent<Canvas>();
+        for (int i = 1; i <= 5; i++)
+        {
+            context.Progress = i / 5f;
+            yield return null;
+        }
+    }
+
+    private static BootedApp AppAfterIntro()
+    {
+        var app = new BootedApp();
+        SceneManager.Registry.Register(Steps, BuildInSteps);
+        app.WaitForLog("showIntro");
+        return app;
+    }
+
+    private static GameObject Overlay => GameObject.Find("LoadingCanvas", includeInactive: true)!;
+
+    [Fact]
+    public void A_switch_unloads_every_scene_but_Container_under_the_overlay_whose_progress_rises_to_100()
+    {
+        using var app = AppAfterIntro();
+        Assert.False(Overlay.ActiveSelf);
+
+        PemiLumoSceneManager.Instance!.loadScene(Steps);
+        Assert.Equal(Steps, PemiLumoSceneManager.Instance.mSceneName);
+        Assert.True(Overlay.ActiveSelf);
+        Assert.Equal("잠시만 기다려 주세요.", app.Find<Text>("LoadingCanvas/panel/txt_message").Value);
+
+        var progress = app.Find<Text>("LoadingCanvas/panel/txt_progress");
+        var shown = new List<string>();
+        app.StepUntil(() =>
+        {
+            if (Overlay.ActiveSelf && progress.Value.Length > 0 && (shown.Count == 0 || shown[^1] != progress.Value)) shown.Add(progress.Value);
+            return SceneManager.IsSceneLoaded(Steps) && !Overlay.ActiveSelf;
+        }, what: "switch finished");
+
+        Assert.Equal(["Container", Steps], app.LoadedSceneNames.Order());
+        Assert.Equal("100%", shown[^1]);
+        int[] percents = shown.Select(s => int.Parse(s.TrimEnd('%'))).ToArray();
+        Assert.True(percents.Length >= 3, "progress seen: " + string.Join(" ", shown));
+        Assert.Equal(percents.Order(), percents);
+        Assert.Equal("", progress.Value);
+    }
+
+    [Fact]
+    public void A_switch_requested_while_one_is_unloading_loads_only_the_newest_target()
+    {
+        using var app = AppAfterIntro();
+        PemiLumoSceneManager.Instance!.LoadLoginScene();
+        app.Step();
+        PemiLumoSceneManager.Instance.loadScene(Steps);
+
+        app.StepUntil(() => SceneManager.IsSceneLoaded(Steps) && !Overlay.ActiveSelf, what: "second switch finished");
+        app.Step(30);
+        Assert.Equal(["Container", Steps], app.LoadedSceneNames.Order());
+    }
+
+    [Fact]
+    public void From_only_Container_the_target_loads_at_once_and_a_second_switch_replaces_it()
+    {
+        using var app = AppAfterIntro();
+        var manager = PemiLumoSceneManager.Instance!;
+        manager.unloadAllScenes(null, null);
+        app.StepUntil(() => app.LoadedSceneNames.SequenceEqual(["Container"]), what: "only Container left");
+
+        manager.LoadLoginScene();
+        app.StepUntil(() => SceneManager.IsSceneLoaded("Login") && !Overlay.ActiveSelf, what: "Login loaded");
+        manager.loadScene(Steps);
+        app.StepUntil(() => SceneManager.IsSceneLoaded(Steps) && !Overlay.ActiveSelf, what: "steps scene loaded");
+        Assert.Equal(["Container", Steps], app.LoadedSceneNames.Order());
+        Assert.True(manager.IsSceneLoaded(Steps));
+        Assert.False(manager.IsSceneLoaded("Login"));
+        Assert.False(manager.IsSceneLoaded("NoSuchScene"));
+    }
+
+    [Fact]
+    public void Every_scene_of_the_app_is_registered_by_name()
+    {
+        using var app = new BootedApp();
+        foreach (string name in new[] { "Intro", "Container", "Login", "ARMain", "ListenNTogether", "MyStudio", "StoryCollect" })
+            Assert.True(SceneManager.Registry.Contains(name), name);
+    }
+
+    [Fact]
+    public void The_overlay_keeps_its_message_when_shown_with_none_and_hides_at_once_for_a_finished_operation()
+    {
+        using var app = AppAfterIntro();
+        var loading = LoadingManager.Instance!;
+        var message = app.Find<Text>("LoadingCanvas/panel/txt_message");
+        var dim = app.Find<CanvasGroup>("LoadingCanvas/dim");
+
+        loading.ShowLoading("콘텐츠를 다운로드 중입니다.", 0.6f);
+        loading.ShowLoading("", 0.4f);
+        Assert.True(loading.IsShowLoading());
+        Assert.Equal("콘텐츠를 다운로드 중입니다.", message.Value);
+        Assert.Equal(0.4f, dim.Alpha);
+        Assert.Contains("Is Show Loading : True", app.Log);
+
+        AsyncOperation done = SceneManager.LoadSceneAsync(Steps, LoadSceneMode.Additive);
+        app.StepUntil(() => done.IsDone, what: "load done");
+        loading.ShowLoading(done, "", true, 1f);
+        Assert.False(Overlay.ActiveSelf);
+        Assert.Equal("", message.Value);
+    }
+
+    [Fact]
+    public void A_download_jumping_past_0_89_shows_100_for_one_frame_then_hides_though_not_done()
+    {
+        using var app = AppAfterIntro();
+        var progressText = app.Find<Text>("LoadingCanvas/panel/txt_progress");
+        float progress = 0f;
+        LoadingManager.Instance!.ShowLoading(() => progress, () => false, "콘텐츠를 다운로드 중입니다.", 0.8f);
+        Assert.Equal("0%", progressText.Value);
+
+        progress = 0.426f;
+        app.Step();
+        Assert.Equal("42%", progressText.Value);
+
+        progress = 0.97f;
+        app.Step();
+        Assert.Equal("100%", progressText.Value);
+        Assert.True(Overlay.ActiveSelf);
+        app.Step();
+        Assert.False(Overlay.ActiveSelf);
+    }
+}

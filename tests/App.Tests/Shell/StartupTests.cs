@@ -1,0 +1,62 @@
+using PemiLumo.App.Tests.Support;
+using PemiLumo.Engine;
+
+namespace PemiLumo.App.Tests.Shell;
+
+[Collection(EngineCollection.Name)]
+public class StartupTests
+{
+    [Fact]
+    public void Startup_loads_Container_passes_the_permission_step_and_plays_the_intro_then_stops()
+    {
+        using var app = new BootedApp();
+        app.WaitForLog("showIntro");
+        var log = app.Runtime.Log.Memory;
+        int container = log.IndexOf("loadContainer");
+        int permission = log.IndexOf("requestPermission");
+        int intro = log.IndexOf("showIntro");
+        Assert.True(container >= 0 && container < permission && permission < intro, string.Join("\n", app.Log));
+        Assert.Contains("Container", app.LoadedSceneNames);
+        Assert.Contains("Intro", app.LoadedSceneNames);
+
+        // The steps after the intro are not part of this app yet: the start-up ends here, quietly.
+        app.Step(60 * 10);
+        Assert.False(log.Contains("checkNetWork"));
+        Assert.DoesNotContain(app.Log, l => l.StartsWith("Routine failed") || l.StartsWith("Scene build failed"));
+    }
+
+    private static float OutQuart(float x) => 1 - MathF.Pow(1 - Math.Clamp(x, 0, 1), 4);
+
+    // Seconds after "showIntro" → opacities: studio logo in over 0-2 s and out over 2-4 s; app logo in over 4-6 s, out over 6-8 s.
+    public static TheoryData<float, float, float> Opacities => new()
+    {
+        { 0.5f, OutQuart(0.25f), 0f },
+        { 1.0f, OutQuart(0.5f), 0f },
+        { 1.9f, OutQuart(0.95f), 0f },
+        { 3.0f, 1 - OutQuart(0.5f), 0f },
+        { 3.9f, 1 - OutQuart(0.95f), 0f },
+        { 5.0f, 0f, OutQuart(0.5f) },
+        { 5.9f, 0f, OutQuart(0.95f) },
+        { 7.0f, 0f, 1 - OutQuart(0.5f) },
+        { 8.5f, 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Opacities))]
+    public void The_two_logos_fade_in_and_out_in_turn(float seconds, float ci, float bi)
+    {
+        using var app = new BootedApp();
+        app.StepUntil(() => SceneManager.IsSceneLoaded("Intro"), what: "Intro loaded");
+        var ciGroup = app.Find<CanvasGroup>("IntroCanvas/img_ci");
+        var biGroup = app.Find<CanvasGroup>("IntroCanvas/img_bi");
+        Assert.Equal((0f, 0f), (ciGroup.Alpha, biGroup.Alpha));
+
+        app.WaitForLog("showIntro");
+        double start = Time.UnscaledTime;
+        app.StepUntil(() => Time.UnscaledTime - start >= seconds - 1e-6, what: $"{seconds} s after the intro began");
+
+        // One frame of the 60 Hz clock moves a fade by at most 2 % here.
+        Assert.Equal(ci, ciGroup.Alpha, 0.025f);
+        Assert.Equal(bi, biGroup.Alpha, 0.025f);
+    }
+}

@@ -21,6 +21,7 @@ public static class ContainerScene
         // The long-lived managers, one line each; every one publishes its Instance when it wakes.
         managers.AddComponent<PemiLumoSceneManager>();
         LoadingManager loadingManager = managers.AddComponent<LoadingManager>();
+        Container.AudioPlayer.SoundManagerSetup.Create(managers);
         context.Progress = 0.3f;
         yield return null;
 

@@ -91,6 +91,7 @@ public sealed class EngineRuntime : IDisposable
             InputState.BeginFrame();
             Backend.BeginFrame(InputState);
             Clock.Advance(Backend.Now);
+            Audio.AudioSystem.Tick(Clock.UnscaledDeltaTime);
             if (Backend.CloseRequested) RequestQuit();
 
             EventSystem.Process(InputState);

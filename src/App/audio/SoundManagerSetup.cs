@@ -1,0 +1,37 @@
+using PemiLumo.Engine;
+
+namespace Container.AudioPlayer;
+
+/// <summary>The Container scene's sound manager with the app's own synthesised sounds.</summary>
+public static class SoundManagerSetup
+{
+    /// <summary>Entries: type, category, volume, whether the category switch starts it looping.</summary>
+    private static readonly (AudioClipType Type, SoundManager.SoundType Category, float Volume, bool LoopOnStart)[] Entries =
+    [
+        (AudioClipType.main_bgm_01, SoundManager.SoundType.BGM, 0.45f, true),
+        (AudioClipType.popup_alert, SoundManager.SoundType.SoundEffect, 0.8f, false),
+        (AudioClipType.popup_exit_logout, SoundManager.SoundType.SoundEffect, 0.8f, false),
+        (AudioClipType.popup_storyComplete, SoundManager.SoundType.SoundEffect, 0.9f, false),
+        (AudioClipType.touch_ar_voca, SoundManager.SoundType.SoundEffect, 0.8f, false),
+        (AudioClipType.touch_back_home, SoundManager.SoundType.SoundEffect, 0.8f, false),
+        (AudioClipType.touch, SoundManager.SoundType.SoundEffect, 0.9f, false),
+    ];
+
+    /// <summary>Adds the "SoundManager" object under <paramref name="parent"/>.</summary>
+    public static SoundManager Create(GameObject parent)
+    {
+        var manager = new GameObject("SoundManager", parent).AddComponent<SoundManager>();
+        foreach (var (type, category, volume, loopOnStart) in Entries)
+        {
+            manager.soundInfos.Add(new SoundManager.SoundInfo
+            {
+                audioClip = SoundSynth.Create(type),
+                audioClipType = type,
+                type = category,
+                clipVolume = volume,
+                playAndLoopOnStart = loopOnStart,
+            });
+        }
+        return manager;
+    }
+}

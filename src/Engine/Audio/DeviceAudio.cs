@@ -1,0 +1,166 @@
+using SoundFlow.Abstracts;
+using SoundFlow.Abstracts.Devices;
+using SoundFlow.Backends.MiniAudio;
+using SoundFlow.Backends.MiniAudio.Devices;
+using SoundFlow.Enums;
+using SoundFlow.Structs;
+
+namespace PemiLumo.Engine.Audio;
+
+/// <summary>The desktop's sound server through SoundFlow/miniaudio: one playback device fed by our mixer, microphones on demand.</summary>
+public sealed class DeviceAudio : IAudioBackend
+{
+    /// <summary>10 ms periods keep the play-call-to-sound delay short.</summary>
+    private const int PeriodFrames = 480;
+
+    private readonly MiniAudioEngine _engine;
+    private readonly AudioPlaybackDevice _playback;
+    private readonly MixerComponent _component;
+
+    private DeviceAudio(MiniAudioEngine engine, AudioPlaybackDevice playback, MixerComponent component, string name)
+    {
+        _engine = engine;
+        _playback = playback;
+        _component = component;
+        OutputDeviceName = name;
+    }
+
+    public string Name => "pulseaudio";
+
+    public bool IsNull => false;
+
+    public string OutputDeviceName { get; }
+
+    public int OutputRate => _playback.Format.SampleRate;
+
+    public int OutputChannels => _playback.Format.Channels;
+
+    public AudioMixer Mixer => _component.Mixer;
+
+    public IReadOnlyList<string> InputDevices
+    {
+        get
+        {
+            try
+            {
+                _engine.UpdateAudioDevicesInfo();
+                return _engine.CaptureDevices.OrderByDescending(d => d.IsDefault).Select(d => d.Name).ToArray();
+            }
+            catch (Exception)
+            {
+                return [];
+            }
+        }
+    }
+
+    /// <summary>Opens the default output; throws when there is no sound server or device (the caller falls back).</summary>
+    public static DeviceAudio Open()
+    {
+        var engine = new MiniAudioEngine();
+        try
+        {
+            engine.UpdateAudioDevicesInfo();
+            var info = engine.PlaybackDevices.FirstOrDefault(d => d.IsDefault);
+            var format = new AudioFormat { Format = SampleFormat.F32, Channels = 2, SampleRate = 48000 };
+            var device = engine.InitializePlaybackDevice(null, format, new MiniAudioDeviceConfig { PeriodSizeInFrames = PeriodFrames });
+            var component = new MixerComponent(engine, device.Format);
+            device.MasterMixer.AddComponent(component);
+            device.Start();
+            return new DeviceAudio(engine, device, component, info.Name ?? "default");
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+    }
+
+    public CaptureOpenResult OpenCapture(string? deviceName, int rate, int channels, CaptureHandler onSamples)
+    {
+        if (rate < 1000 || rate > AudioClip.MaxFrequency) return new(null, $"unsupported capture rate {rate} Hz");
+        try
+        {
+            _engine.UpdateAudioDevicesInfo();
+            var devices = _engine.CaptureDevices;
+            if (devices.Length == 0) return new(null, "no microphone is connected");
+            DeviceInfo? chosen = null;
+            if (!string.IsNullOrEmpty(deviceName))
+            {
+                var match = devices.Where(d => d.Name == deviceName).ToArray();
+                if (match.Length == 0) return new(null, $"no microphone named \"{deviceName}\"");
+                chosen = match[0];
+            }
+            var format = new AudioFormat { Format = SampleFormat.F32, Channels = channels, SampleRate = rate };
+            var device = _engine.InitializeCaptureDevice(chosen, format, new MiniAudioDeviceConfig { PeriodSizeInFrames = (uint)Math.Max(64, rate / 100) });
+            string name = chosen?.Name ?? devices.FirstOrDefault(d => d.IsDefault).Name ?? devices[0].Name;
+            var stream = new DeviceCapture(device, name, rate, channels, onSamples);
+            device.Start();
+            return new(stream, null);
+        }
+        catch (Exception e)
+        {
+            return new(null, "the microphone could not be opened: " + e.Message);
+        }
+    }
+
+    public void Advance(double seconds) { }
+
+    public void Dispose()
+    {
+        try
+        {
+            _playback.Stop();
+            _playback.Dispose();
+        }
+        finally
+        {
+            _engine.Dispose();
+        }
+    }
+
+    private sealed class MixerComponent(AudioEngine engine, AudioFormat format) : SoundComponent(engine, format)
+    {
+        public AudioMixer Mixer { get; } = new();
+
+        public override string Name { get; set; } = "PemiLumo mixer";
+
+        protected override void GenerateAudio(Span<float> buffer, int channels) =>
+            Mixer.Render(buffer, channels, Format.SampleRate);
+    }
+
+    private sealed class DeviceCapture : ICaptureStream
+    {
+        private readonly AudioCaptureDevice _device;
+        private readonly CaptureHandler _handler;
+        private int _disposed;
+
+        public DeviceCapture(AudioCaptureDevice device, string name, int rate, int channels, CaptureHandler handler)
+        {
+            _device = device;
+            _handler = handler;
+            DeviceName = name;
+            Rate = rate;
+            Channels = channels;
+            device.OnAudioProcessed += OnSamples;
+        }
+
+        public string DeviceName { get; }
+
+        public int Rate { get; }
+
+        public int Channels { get; }
+
+        private void OnSamples(Span<float> samples, Capability capability)
+        {
+            if (Volatile.Read(ref _disposed) == 0) _handler(samples);
+        }
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+            _device.OnAudioProcessed -= OnSamples;
+            try { _device.Stop(); } catch (Exception) { }
+            _device.Dispose();
+        }
+    }
+}

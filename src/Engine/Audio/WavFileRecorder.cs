@@ -1,0 +1,403 @@
+namespace PemiLumo.Engine.Audio;
+
+/// <summary>
+/// Records the microphone into a 16-bit mono WAV file as it goes: samples land in a temp file beside
+/// the target whose header is brought up to date every second, so a crash loses at most the last
+/// second; the target (and any earlier recording there) is only replaced at <see cref="Stop"/>.
+/// </summary>
+public sealed class WavFileRecorder : IDisposable
+{
+    public const string TempSuffix = ".recording";
+    private const int WriteIntervalMs = 100;
+    private const int SyncIntervalMs = 1000;
+
+    private readonly Func<IAudioBackend> _backend;
+    private readonly Func<string, Stream> _openFile;
+    private readonly object _gate = new();
+    private Session? _session;
+
+    /// <param name="backend">Where the microphone comes from; the process's audio system by default.</param>
+    /// <param name="openFile">Creates the temp file; tests pass a stream that fills up like a full disk.</param>
+    public WavFileRecorder(Func<IAudioBackend>? backend = null, Func<string, Stream>? openFile = null)
+    {
+        _backend = backend ?? (() => AudioSystem.Backend);
+        _openFile = openFile ?? (p => new FileStream(p, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16));
+    }
+
+    /// <summary>Rate of the next recordings, Hz.</summary>
+    public int SampleRate { get; set; } = 11025;
+
+    /// <summary>Microphone to use; null or empty = the default one.</summary>
+    public string? DeviceName { get; set; }
+
+    /// <summary>Why the last operation failed, or why recording stopped by itself.</summary>
+    public string? LastError { get; private set; }
+
+    public RecorderState State { get { lock (_gate) return _session?.State ?? RecorderState.Idle; } }
+
+    public bool IsRecording => State == RecorderState.Recording;
+
+    /// <summary>Samples written to disk in the current (or last) recording.</summary>
+    public long SamplesWritten { get { lock (_gate) return _session?.Written ?? _lastWritten; } }
+
+    /// <summary>Samples lost because the writer fell behind.</summary>
+    public long DroppedSamples { get { lock (_gate) return _session?.Dropped ?? _lastDropped; } }
+
+    /// <summary>Peak level 0..1 of the latest captured block (for a meter).</summary>
+    public float Level { get { lock (_gate) return _session?.Level ?? 0f; } }
+
+    /// <summary>Name of the microphone in use.</summary>
+    public string? ActiveDevice { get { lock (_gate) return _session?.DeviceName; } }
+
+    private long _lastWritten;
+    private long _lastDropped;
+
+    public static string TempPathFor(string target) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(target)) ?? ".", "." + Path.GetFileName(target) + TempSuffix);
+
+    /// <summary>Starts recording into <paramref name="path"/>; false (see <see cref="LastError"/>) when nothing records.</summary>
+    public bool Start(string path)
+    {
+        // A recording still paused or running counts for nothing once a new one starts.
+        Cancel();
+        lock (_gate)
+        {
+            LastError = null;
+            string target;
+            try
+            {
+                target = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                LastError = $"cannot create the folder of {path}: {e.Message}";
+                return false;
+            }
+            string temp = TempPathFor(target);
+            Stream file;
+            try
+            {
+                file = _openFile(temp);
+                file.Write(new byte[WavHeader.Size]);
+                file.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                LastError = $"cannot write a recording into {Path.GetDirectoryName(target)}: {e.Message}";
+                TryDelete(temp);
+                return false;
+            }
+            var session = new Session(this, target, temp, file, SampleRate);
+            string? error = session.OpenMicrophone(DeviceName);
+            if (error is not null)
+            {
+                session.Discard();
+                LastError = error;
+                return false;
+            }
+            _session = session;
+            session.StartWriter();
+            return true;
+        }
+    }
+
+    public void Pause()
+    {
+        lock (_gate) _session?.Pause();
+    }
+
+    public void Resume()
+    {
+        lock (_gate)
+        {
+            if (_session?.State != RecorderState.Paused) return;
+            string? error = _session.OpenMicrophone(DeviceName);
+            if (error is not null) LastError = error;
+        }
+    }
+
+    /// <summary>Finishes the file at the target path; false when there was nothing to stop or the file could not be finished.</summary>
+    public bool Stop()
+    {
+        Session? session;
+        lock (_gate)
+        {
+            session = _session;
+            _session = null;
+        }
+        if (session is null) return false;
+        string? error = session.Finish();
+        Remember(session);
+        if (error is not null) LastError = error;
+        return error is null;
+    }
+
+    /// <summary>Ends the recording and removes its partial file; an earlier file at the target stays.</summary>
+    public void Cancel()
+    {
+        Session? session;
+        lock (_gate)
+        {
+            session = _session;
+            _session = null;
+        }
+        if (session is null) return;
+        session.Discard();
+        lock (_gate) Remember(session);
+    }
+
+    private void Remember(Session s)
+    {
+        _lastWritten = s.Written;
+        _lastDropped = s.Dropped;
+    }
+
+    /// <summary>Turns the temp file an interrupted recording left beside <paramref name="target"/> into the target file; true when one was recovered.</summary>
+    public static bool RecoverInterrupted(string target)
+    {
+        string temp = TempPathFor(target);
+        if (!File.Exists(temp)) return false;
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite))
+            {
+                long data = fs.Length - WavHeader.Size;
+                if (data < 2) { fs.Dispose(); File.Delete(temp); return false; }
+                var header = new byte[WavHeader.Size];
+                fs.ReadExactly(header);
+                int rate = BitConverter.ToInt32(header, 24);
+                if (!header.AsSpan(0, 4).SequenceEqual("RIFF"u8) || rate <= 0) { fs.Dispose(); File.Delete(temp); return false; }
+                data -= data % 2;
+                WavHeader.Write(header, rate, 1, data);
+                fs.Position = 0;
+                fs.Write(header);
+                fs.SetLength(WavHeader.Size + data);
+            }
+            File.Move(temp, target, true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose() => Cancel();
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>One recording: microphone → ring → writer thread → temp file.</summary>
+    private sealed class Session
+    {
+        private readonly WavFileRecorder _owner;
+        private readonly string _target;
+        private readonly string _temp;
+        private readonly Stream _file;
+        private readonly int _rate;
+        private readonly SampleRing _ring;
+        private readonly ManualResetEventSlim _wake = new(false);
+        private ICaptureStream? _mic;
+        private Thread? _writer;
+        private volatile bool _ending;
+        private volatile bool _failed;
+        private volatile bool _discarding;
+        private long _written;
+        private float _level;
+
+        public Session(WavFileRecorder owner, string target, string temp, Stream file, int rate)
+        {
+            _owner = owner;
+            _target = target;
+            _temp = temp;
+            _file = file;
+            _rate = rate;
+            _ring = new SampleRing(Math.Max(rate * 8, 4096));
+        }
+
+        public RecorderState State { get; private set; } = RecorderState.Recording;
+
+        public long Written => Interlocked.Read(ref _written);
+
+        public long Dropped => _ring.Dropped;
+
+        public float Level => Volatile.Read(ref _level);
+
+        public string? DeviceName { get; private set; }
+
+        public string? OpenMicrophone(string? device)
+        {
+            var opened = _owner._backend().OpenCapture(device, _rate, 1, OnSamples);
+            if (!opened.Ok) return opened.Error;
+            _mic = opened.Stream;
+            DeviceName = opened.Stream!.DeviceName;
+            State = RecorderState.Recording;
+            return null;
+        }
+
+        private void OnSamples(ReadOnlySpan<float> samples)
+        {
+            if (_failed) return;
+            _ring.Write(samples);
+            float peak = 0;
+            foreach (float s in samples) peak = Math.Max(peak, Math.Abs(s));
+            Volatile.Write(ref _level, peak);
+        }
+
+        public void Pause()
+        {
+            if (State != RecorderState.Recording) return;
+            _mic?.Dispose();
+            _mic = null;
+            Volatile.Write(ref _level, 0f);
+            State = RecorderState.Paused;
+        }
+
+        public void StartWriter()
+        {
+            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "wav-recorder" };
+            _writer.Start();
+        }
+
+        private void WriteLoop()
+        {
+            var floats = new float[Math.Max(_rate / 5, 1024)];
+            var bytes = new byte[floats.Length * 2];
+            var lastSync = Environment.TickCount64;
+            while (true)
+            {
+                bool ending = _ending;
+                int n;
+                while ((n = _ring.Read(floats)) > 0)
+                {
+                    for (int i = 0; i < n; i++)
+                    {
+                        short v = WavHeader.ToPcm16(floats[i]);
+                        bytes[2 * i] = (byte)v;
+                        bytes[2 * i + 1] = (byte)(v >> 8);
+                    }
+                    if (!TryWrite(bytes.AsSpan(0, n * 2))) return;
+                    Interlocked.Add(ref _written, n);
+                }
+                if (ending) return;
+                if (Environment.TickCount64 - lastSync >= SyncIntervalMs)
+                {
+                    if (!TrySync()) return;
+                    lastSync = Environment.TickCount64;
+                }
+                _wake.Wait(WriteIntervalMs);
+            }
+        }
+
+        private bool TryWrite(ReadOnlySpan<byte> data)
+        {
+            try
+            {
+                _file.Write(data);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or NotSupportedException or ObjectDisposedException)
+            {
+                FailDuringRecording(e);
+                return false;
+            }
+        }
+
+        private bool TrySync()
+        {
+            try
+            {
+                WriteHeader();
+                if (_file is FileStream fs) fs.Flush(true); else _file.Flush();
+                return true;
+            }
+            catch (Exception e) when (e is IOException or NotSupportedException or ObjectDisposedException)
+            {
+                FailDuringRecording(e);
+                return false;
+            }
+        }
+
+        private void WriteHeader()
+        {
+            var header = new byte[WavHeader.Size];
+            WavHeader.Write(header, _rate, 1, Written * 2);
+            long end = WavHeader.Size + Written * 2;
+            _file.Position = 0;
+            _file.Write(header);
+            _file.Position = end;
+        }
+
+        /// <summary>The disk filled up (or the file went away): keep what was written, finish the file, stop.</summary>
+        private void FailDuringRecording(Exception e)
+        {
+            _failed = true;
+            if (_discarding) return;
+            lock (_owner._gate)
+            {
+                _mic?.Dispose();
+                _mic = null;
+                if (ReferenceEquals(_owner._session, this)) _owner._session = null;
+                _owner.Remember(this);
+                string? finishError = Close(keep: true);
+                double seconds = Written / (double)_rate;
+                _owner.LastError = $"recording stopped: the file could not be written ({e.Message}); {seconds:0.0} s kept"
+                                   + (finishError is null ? "" : "; " + finishError);
+            }
+        }
+
+        /// <summary>Stops capture, writes what is left, fixes the header and renames the file into place.</summary>
+        public string? Finish()
+        {
+            _mic?.Dispose();
+            _mic = null;
+            EndWriter();
+            if (_failed) return _owner.LastError;
+            return Close(keep: true);
+        }
+
+        public void Discard()
+        {
+            _discarding = true;
+            _mic?.Dispose();
+            _mic = null;
+            _failed = true;
+            EndWriter();
+            try { _file.Dispose(); } catch (Exception e) when (e is IOException) { }
+            TryDelete(_temp);
+        }
+
+        private void EndWriter()
+        {
+            _ending = true;
+            _wake.Set();
+            if (_writer is not null && Thread.CurrentThread != _writer) _writer.Join();
+        }
+
+        private string? Close(bool keep)
+        {
+            try
+            {
+                try
+                {
+                    _file.SetLength(WavHeader.Size + Written * 2);
+                    WriteHeader();
+                    if (_file is FileStream fs) fs.Flush(true); else _file.Flush();
+                }
+                finally
+                {
+                    _file.Dispose();
+                }
+                if (keep && File.Exists(_temp)) File.Move(_temp, _target, true);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                return $"the recording could not be finished at {_target}: {e.Message}";
+            }
+        }
+    }
+}

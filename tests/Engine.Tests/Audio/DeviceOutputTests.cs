@@ -1,0 +1,67 @@
+using PemiLumo.Engine.Audio;
+
+namespace PemiLumo.Engine.Tests.Audio;
+
+[Collection("audio device")]
+public sealed class DeviceOutputTests(AudioDeviceFixture device)
+{
+    // Clips at rates and channel counts other than the device's must still sound at their own pitch.
+    [Theory]
+    [InlineData(48000, 2, 440)]
+    [InlineData(44100, 1, 660)]
+    [InlineData(22050, 2, 880)]
+    [InlineData(11025, 1, 523)]
+    public void Tone_arrives_at_the_sink_at_its_frequency(int rate, int channels, double hz)
+    {
+        var voice = new ClipVoice(Signals.Clip(Signals.Tone(hz, 3, rate, channels), channels, rate)) { Loop = true };
+        device.Backend.Mixer.Add(voice);
+        try
+        {
+            var heard = SoundServer.RecordOutput(TimeSpan.FromMilliseconds(800), voice.Play);
+            var steady = heard.AsSpan(heard.Length / 3);
+            Assert.True(Signals.Rms(steady) > 0.02, $"no sound at the sink (rms {Signals.Rms(steady):0.0000})");
+            Assert.InRange(Signals.DominantFrequency(steady, SoundServer.MonitorRate), hz - 10, hz + 10);
+        }
+        finally
+        {
+            voice.Stop();
+            device.Backend.Mixer.Remove(voice);
+        }
+    }
+
+    [Fact]
+    public void Two_voices_mix_and_a_paused_one_falls_silent()
+    {
+        var low = new ClipVoice(Signals.Clip(Signals.Tone(400, 3, 48000), 1, 48000)) { Loop = true, Volume = 0.5f };
+        var high = new ClipVoice(Signals.Clip(Signals.Tone(1200, 3, 48000), 1, 48000)) { Loop = true, Volume = 0.5f };
+        device.Backend.Mixer.Add(low);
+        device.Backend.Mixer.Add(high);
+        try
+        {
+            var both = SoundServer.RecordOutput(TimeSpan.FromMilliseconds(600), () => { low.Play(); high.Play(); });
+            var mixed = both.AsSpan(both.Length / 3);
+            double p400 = Signals.Power(mixed, 48000, 400), p1200 = Signals.Power(mixed, 48000, 1200), p800 = Signals.Power(mixed, 48000, 800);
+            Assert.True(p400 > 50 * p800 && p1200 > 50 * p800, "both tones should be present");
+
+            high.Pause();
+            Thread.Sleep(100);
+            var one = SoundServer.RecordOutput(TimeSpan.FromMilliseconds(500));
+            var alone = one.AsSpan(one.Length / 3);
+            Assert.True(Signals.Power(alone, 48000, 400) > 50 * Signals.Power(alone, 48000, 1200), "the paused tone is still heard");
+            Assert.True(high.IsPaused);
+        }
+        finally
+        {
+            device.Backend.Mixer.Remove(low);
+            device.Backend.Mixer.Remove(high);
+        }
+    }
+
+    [Fact]
+    public void Device_names_the_output_and_lists_the_virtual_microphone()
+    {
+        Assert.False(device.Backend.IsNull);
+        Assert.False(string.IsNullOrWhiteSpace(device.Backend.OutputDeviceName));
+        Assert.Contains(device.Backend.InputDevices, n => n.Contains("virtual_microphone", StringComparison.OrdinalIgnoreCase));
+    }
+}

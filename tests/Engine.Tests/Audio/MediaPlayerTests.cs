@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using PemiLumo.Engine.Audio;
+
+namespace PemiLumo.Engine.Tests.Audio;
+
+/// <summary>The streamed player against a real HTTP server; played on the null backend, driven frame by frame.</summary>
+public sealed class MediaPlayerTests : IDisposable
+{
+    private readonly NarrationServer _server = new();
+    private readonly NullAudio _audio = new();
+    private readonly MediaPlayer _player;
+    private readonly List<(MediaPlayerEvent Type, MediaErrorCode Code, double AtMs, float Buffered)> _events = [];
+
+    public MediaPlayerTests()
+    {
+        _player = new MediaPlayer(() => _audio);
+        _player.Events += (p, type, code) => _events.Add((type, code, p.CurrentTimeMs, p.BufferingProgress));
+    }
+
+    public void Dispose()
+    {
+        _player.Dispose();
+        _server.Dispose();
+    }
+
+    /// <summary>Runs frames of real time (the null backend's clock follows it) until <paramref name="done"/> or the time is up.</summary>
+    private bool RunUntil(Func<bool> done, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Thread.Sleep(10);
+            var now = clock.Elapsed;
+            _audio.Advance((now - last).TotalSeconds);
+            last = now;
+            _player.Update();
+            if (done()) return true;
+        }
+        return false;
+    }
+
+    private bool Saw(MediaPlayerEvent type) => _events.Any(e => e.Type == type);
+
+    [Fact]
+    public void Plays_while_the_download_is_still_running()
+    {
+        // 12 s at 32 kbit/s = 48 KB sent at 12 KB/s: the whole file takes 4 s to arrive.
+        _server.Serve("/story.mp3", TestMedia.Mp3(32, (440, 12)), bytesPerSecond: 12_000);
+        _player.AutoStart = true;
+        Assert.True(_player.Open(_server.Url("/story.mp3")));
+        Assert.False(_player.IsPlaying);
+
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.Started), 3), "did not start within 3 s");
+
+        var order = _events.Select(e => e.Type).ToList();
+        Assert.Equal([MediaPlayerEvent.MetaDataReady, MediaPlayerEvent.ReadyToPlay, MediaPlayerEvent.Started], order);
+        Assert.True(_events[^1].Buffered < 0.6f, $"started only after {_events[^1].Buffered:P0} had arrived");
+        Assert.InRange(_player.DurationMs, 11_800, 12_300);
+        Assert.True(_player.IsPlaying);
+        double t0 = _player.CurrentTimeMs;
+        RunUntil(() => false, 0.5);
+        Assert.InRange(_player.CurrentTimeMs - t0, 300, 700);
+    }
+
+    [Fact]
+    public void Without_auto_start_it_waits_for_play()
+    {
+        _server.Serve("/story.mp3", TestMedia.Mp3(32, (440, 3)));
+        Assert.True(_player.Open(_server.Url("/story.mp3")));
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.ReadyToPlay), 3));
+        RunUntil(() => false, 0.3);
+        Assert.False(Saw(MediaPlayerEvent.Started));
+        Assert.Equal(0, _player.CurrentTimeMs);
+
+        _player.Play();
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.Started), 2));
+    }
+
+    [Fact]
+    public void Seek_past_the_download_opens_a_new_range_and_goes_on_from_there()
+    {
+        _server.Serve("/story.mp3", TestMedia.Mp3(32, (440, 30)), bytesPerSecond: 8_000);
+        _player.AutoStart = true;
+        _player.Open(_server.Url("/story.mp3"));
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.Started), 3));
+
+        _player.Seek(20_000);
+        Assert.True(RunUntil(() => _player.CurrentTimeMs > 20_300, 2), $"no progress after the seek (at {_player.CurrentTimeMs} ms)");
+        Assert.InRange(_player.CurrentTimeMs, 20_000, 21_500);
+        Assert.True(_player.BufferingProgress < 0.9f);
+        Assert.Contains(_server.Requests, r => r.Start > 60_000);
+    }
+
+    [Fact]
+    public void Pause_holds_the_time_and_play_resumes_it()
+    {
+        _server.Serve("/story.mp3", TestMedia.Mp3(32, (440, 10)));
+        _player.AutoStart = true;
+        _player.Open(_server.Url("/story.mp3"));
+        Assert.True(RunUntil(() => _player.CurrentTimeMs > 500, 3));
+
+        _player.Pause();
+        Assert.False(_player.IsPlaying);
+        double held = _player.CurrentTimeMs;
+        RunUntil(() => false, 0.4);
+        Assert.Equal(held, _player.CurrentTimeMs);
+
+        _player.Play();
+        Assert.True(RunUntil(() => _player.CurrentTimeMs > held + 200, 2));
+        Assert.True(_player.IsPlaying);
+    }
+
+    [Fact]
+    public void A_short_narration_ends_with_the_finished_event()
+    {
+        _server.Serve("/short.mp3", TestMedia.Mp3(32, (660, 1)));
+        _player.AutoStart = true;
+        _player.Open(_server.Url("/short.mp3"));
+
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.FinishedPlaying), 5));
+        Assert.False(_player.IsPlaying);
+        Assert.True(_player.IsFinished);
+        Assert.InRange(_events.Last().AtMs, 900, 1200);
+        Assert.DoesNotContain(_events, e => e.Type == MediaPlayerEvent.Error);
+    }
+
+    [Fact]
+    public void Loop_starts_again_instead_of_finishing()
+    {
+        _server.Serve("/short.mp3", TestMedia.Mp3(32, (660, 1)));
+        _player.AutoStart = true;
+        _player.Loop = true;
+        _player.Open(_server.Url("/short.mp3"));
+        Assert.True(RunUntil(() => _player.CurrentTimeMs > 500, 3));
+        RunUntil(() => false, 1.0);
+        Assert.False(Saw(MediaPlayerEvent.FinishedPlaying));
+        Assert.True(_player.IsPlaying);
+        Assert.InRange(_player.CurrentTimeMs, 0, 900);
+    }
+
+    public static TheoryData<string, MediaErrorCode> Failures => new()
+    {
+        { "missing", MediaErrorCode.LoadFailed },
+        { "server-error", MediaErrorCode.LoadFailed },
+        { "web-page", MediaErrorCode.DecodeFailed },
+        { "closes-mid-body", MediaErrorCode.LoadFailed },
+        { "nobody-listens", MediaErrorCode.LoadFailed },
+        { "missing-file", MediaErrorCode.LoadFailed },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Failures_raise_the_error_event_with_their_code(string kind, MediaErrorCode expected)
+    {
+        var mp3 = TestMedia.Mp3(32, (440, 6));
+        string url = kind switch
+        {
+            "missing" => _server.Url("/nothing.mp3"),
+            "server-error" => Serve("/e.mp3", mp3, status: 500),
+            "web-page" => Serve("/page", "<!doctype html><html><body>login required</body></html>"u8.ToArray(), contentType: "text/html"),
+            "closes-mid-body" => Serve("/cut.mp3", mp3, cutAfter: mp3.Length / 4),
+            "nobody-listens" => $"http://127.0.0.1:{FreePortNobodyUses()}/x.mp3",
+            _ => "/nonexistent/narration.mp3",
+        };
+        _player.AutoStart = true;
+        _player.Open(url);
+
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.Error), 20), $"no error event for {kind}");
+        Assert.Equal(expected, _events.First(e => e.Type == MediaPlayerEvent.Error).Code);
+        Assert.False(_player.IsPlaying);
+        Assert.False(string.IsNullOrEmpty(_player.ErrorText));
+        if (kind == "closes-mid-body")
+        {
+            // The range was asked for again once from where the body stopped, then the player gave up.
+            Assert.Equal(2, _server.Requests.Count(r => r.Path == "/cut.mp3"));
+            Assert.True(Saw(MediaPlayerEvent.Started));
+        }
+        int count = _events.Count;
+        RunUntil(() => false, 0.3);
+        Assert.Equal(count, _events.Count);
+    }
+
+    private string Serve(string path, byte[] body, string contentType = "audio/mpeg", int status = 200, long cutAfter = -1)
+    {
+        _server.Serve(path, body, 0, contentType, status, cutAfter);
+        return _server.Url(path);
+    }
+
+    private static int FreePortNobodyUses()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    [Fact]
+    public void A_local_file_plays_with_full_buffer()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"pemilumo-{Guid.NewGuid():N}.mp3");
+        File.WriteAllBytes(file, TestMedia.Mp3(32, (440, 2)));
+        try
+        {
+            _player.AutoStart = true;
+            _player.Open(file);
+            Assert.True(RunUntil(() => Saw(MediaPlayerEvent.Started), 3));
+            Assert.Equal(1f, _player.BufferingProgress);
+            Assert.Equal(file, _player.MediaPath);
+        }
+        finally
+        {
+            _player.Close();
+            File.Delete(file);
+        }
+    }
+}

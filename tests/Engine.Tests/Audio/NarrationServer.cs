@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace PemiLumo.Engine.Tests.Audio;
+
+/// <summary>
+/// A small HTTP server on 127.0.0.1 for the streamed player: range requests, a throttled body, and
+/// the failures a real server shows (404, 500, a web page instead of audio, a body cut mid-way).
+/// </summary>
+internal sealed class NarrationServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly ConcurrentDictionary<string, Route> _routes = new();
+
+    public NarrationServer()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            Port = FreePort();
+            _listener.Prefixes.Clear();
+            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try { _listener.Start(); break; }
+            catch (HttpListenerException) when (attempt < 5) { }
+        }
+        _ = Task.Run(Loop);
+    }
+
+    public int Port { get; }
+
+    /// <summary>Range starts asked for, per path, in order.</summary>
+    public ConcurrentQueue<(string Path, long Start)> Requests { get; } = new();
+
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    /// <summary>Serves <paramref name="body"/> at <paramref name="path"/>, at most <paramref name="bytesPerSecond"/> (0 = unthrottled).</summary>
+    public void Serve(string path, byte[] body, int bytesPerSecond = 0, string contentType = "audio/mpeg", int status = 200, long cutAfter = -1)
+        => _routes[path] = new Route(body, bytesPerSecond, contentType, status, cutAfter);
+
+    private sealed record Route(byte[] Body, int BytesPerSecond, string ContentType, int Status, long CutAfter);
+
+    private static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    private async Task Loop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => Handle(ctx));
+        }
+    }
+
+    private async Task Handle(HttpListenerContext ctx)
+    {
+        var res = ctx.Response;
+        try
+        {
+            string path = ctx.Request.Url!.AbsolutePath;
+            long start = 0;
+            string? range = ctx.Request.Headers["Range"];
+            if (range is not null && range.StartsWith("bytes=")) start = long.Parse(range[6..].Split('-')[0]);
+            Requests.Enqueue((path, start));
+            if (!_routes.TryGetValue(path, out var route))
+            {
+                res.StatusCode = 404;
+                res.Close();
+                return;
+            }
+            if (route.Status != 200)
+            {
+                res.StatusCode = route.Status;
+                res.Close();
+                return;
+            }
+            var body = route.Body;
+            res.ContentType = route.ContentType;
+            res.Headers["Accept-Ranges"] = "bytes";
+            if (range is not null)
+            {
+                if (start >= body.Length) { res.StatusCode = 416; res.Close(); return; }
+                res.StatusCode = 206;
+                res.Headers["Content-Range"] = $"bytes {start}-{body.Length - 1}/{body.Length}";
+            }
+            res.ContentLength64 = body.Length - start;
+            var output = res.OutputStream;
+            long sent = 0;
+            int chunk = route.BytesPerSecond > 0 ? Math.Max(256, route.BytesPerSecond / 50) : 64 * 1024;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (long at = start; at < body.Length; at += chunk)
+            {
+                int n = (int)Math.Min(chunk, body.Length - at);
+                if (route.CutAfter >= 0 && sent + n > route.CutAfter)
+                {
+                    await output.WriteAsync(body.AsMemory((int)at, (int)Math.Max(0, route.CutAfter - sent)), _stop.Token);
+                    await output.FlushAsync(_stop.Token);
+                    res.Abort();
+                    return;
+                }
+                await output.WriteAsync(body.AsMemory((int)at, n), _stop.Token);
+                sent += n;
+                if (route.BytesPerSecond > 0)
+                {
+                    double due = sent / (double)route.BytesPerSecond;
+                    double wait = due - clock.Elapsed.TotalSeconds;
+                    if (wait > 0) await Task.Delay(TimeSpan.FromSeconds(wait), _stop.Token);
+                }
+            }
+            res.Close();
+        }
+        catch (Exception)
+        {
+            try { res.Abort(); } catch (Exception) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _listener.Stop(); _listener.Close(); } catch (Exception) { }
+    }
+}

@@ -1,0 +1,52 @@
+using PemiLumo.Engine.Audio;
+
+namespace PemiLumo.Engine.Tests.Audio;
+
+[Collection("audio device")]
+public sealed class RecorderDeviceTests(AudioDeviceFixture device) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pemilumo-rec-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    /// <summary>A spoken-like pattern: tone bursts of different pitch and length with gaps.</summary>
+    private static float[] Pattern(int rate)
+    {
+        var parts = new List<float>();
+        (double Hz, double Seconds)[] bursts = [(0, 0.3), (500, 0.4), (0, 0.2), (900, 0.25), (0, 0.35), (650, 0.6), (0, 0.3)];
+        foreach (var (hz, s) in bursts) parts.AddRange(hz == 0 ? new float[(int)(s * rate)] : Signals.Tone(hz, s, rate, 1, 0.6f));
+        return [.. parts];
+    }
+
+    [Fact]
+    public void Wav_played_into_the_microphone_is_recorded_with_the_same_shape()
+    {
+        var reference = Pattern(22050);
+        string input = Path.Combine(_dir, "input.wav");
+        File.WriteAllBytes(input, Signals.Wav(reference, 1, 22050));
+        string target = Path.Combine(_dir, "take.wav");
+
+        Assert.False(device.Backend.IsNull);
+        using var recorder = new WavFileRecorder { SampleRate = 11025 };
+        Assert.True(recorder.Start(target), recorder.LastError);
+        SoundServer.PlayIntoMic(input);
+        Thread.Sleep(300);
+        Assert.True(recorder.Stop(), recorder.LastError);
+
+        Assert.False(File.Exists(WavFileRecorder.TempPathFor(target)));
+        var decoded = AudioClipLoader.FromFile(target);
+        Assert.True(decoded.Ok, decoded.Error);
+        var clip = decoded.Clip!;
+        Assert.Equal(11025, clip.Frequency);
+        Assert.Equal(1, clip.Channels);
+        double inputSeconds = reference.Length / 22050.0;
+        Assert.InRange(clip.Length, inputSeconds, inputSeconds + 3);
+
+        // Compare loudness envelopes in 10 ms windows, allowing for the start-up delay.
+        var recorded = Signals.Envelope(Signals.Mono(clip), 110);
+        var expected = Signals.Envelope(reference, 220);
+        var (correlation, _) = Signals.BestCorrelation(expected, recorded, recorded.Length - expected.Length / 2);
+        Assert.True(correlation > 0.85, $"recorded shape differs from what was played (correlation {correlation:0.00})");
+        Assert.Equal(0, recorder.DroppedSamples);
+    }
+}

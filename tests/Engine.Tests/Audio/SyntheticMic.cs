@@ -1,0 +1,69 @@
+using PemiLumo.Engine.Audio;
+
+namespace PemiLumo.Engine.Tests.Audio;
+
+/// <summary>A backend whose microphone hears a steady tone in real time (blocks every 10 ms); output goes nowhere.</summary>
+internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudioBackend
+{
+    private readonly NullAudio _out = new();
+
+    public int Opened { get; private set; }
+
+    public string Name => "synthetic";
+    public bool IsNull => false;
+    public string OutputDeviceName => "synthetic output";
+    public int OutputRate => _out.OutputRate;
+    public int OutputChannels => _out.OutputChannels;
+    public AudioMixer Mixer => _out.Mixer;
+    public IReadOnlyList<string> InputDevices => present ? ["synthetic microphone"] : [];
+
+    public CaptureOpenResult OpenCapture(string? deviceName, int rate, int channels, CaptureHandler onSamples)
+    {
+        if (!present) return new(null, "no microphone is connected");
+        Opened++;
+        return new(new Stream(hz, rate, onSamples), null);
+    }
+
+    public void Advance(double seconds) => _out.Advance(seconds);
+
+    public void Dispose() { }
+
+    private sealed class Stream : ICaptureStream
+    {
+        private readonly CancellationTokenSource _stop = new();
+        private readonly Thread _thread;
+
+        public Stream(double hz, int rate, CaptureHandler handler)
+        {
+            Rate = rate;
+            _thread = new Thread(() =>
+            {
+                long sent = 0;
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                var block = new float[rate / 100];
+                while (!_stop.IsCancellationRequested)
+                {
+                    long due = (long)(clock.Elapsed.TotalSeconds * rate);
+                    while (sent + block.Length <= due)
+                    {
+                        for (int i = 0; i < block.Length; i++) block[i] = 0.5f * (float)Math.Sin(2 * Math.PI * hz * (sent + i) / rate);
+                        handler(block);
+                        sent += block.Length;
+                    }
+                    Thread.Sleep(5);
+                }
+            }) { IsBackground = true };
+            _thread.Start();
+        }
+
+        public string DeviceName => "synthetic microphone";
+        public int Rate { get; }
+        public int Channels => 1;
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _thread.Join();
+        }
+    }
+}

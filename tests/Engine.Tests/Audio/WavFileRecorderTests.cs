@@ -1,0 +1,174 @@
+using PemiLumo.Engine.Audio;
+
+namespace PemiLumo.Engine.Tests.Audio;
+
+public sealed class WavFileRecorderTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pemilumo-recorder-").FullName;
+
+    public void Dispose()
+    {
+        foreach (var f in Directory.GetFiles(_dir, "*", SearchOption.AllDirectories)) File.SetAttributes(f, FileAttributes.Normal);
+        RunChmod("-R u+w", _dir);
+        Directory.Delete(_dir, true);
+    }
+
+    private static void RunChmod(string mode, string path) => SoundServer.Run("chmod", $"{mode} \"{path}\"", TimeSpan.FromSeconds(5));
+
+    private static AudioClip ReadBack(string path)
+    {
+        var result = AudioClipLoader.FromFile(path);
+        Assert.True(result.Ok, result.Error);
+        return result.Clip!;
+    }
+
+    [Fact]
+    public void Pause_leaves_a_gap_out_and_resume_appends_at_the_set_rate()
+    {
+        var mic = new SyntheticMic(500);
+        string target = Path.Combine(_dir, "slot", "take.wav");
+        using var recorder = new WavFileRecorder(() => mic) { SampleRate = 16000 };
+
+        Assert.True(recorder.Start(target), recorder.LastError);
+        Thread.Sleep(600);
+        recorder.Pause();
+        Assert.Equal(RecorderState.Paused, recorder.State);
+        Thread.Sleep(700);
+        recorder.Resume();
+        Assert.Equal(RecorderState.Recording, recorder.State);
+        Thread.Sleep(600);
+        Assert.True(recorder.Stop(), recorder.LastError);
+
+        var clip = ReadBack(target);
+        Assert.Equal(16000, clip.Frequency);
+        Assert.Equal(2, mic.Opened);
+        // About 1.2 s recorded; the 0.7 s pause is not in the file.
+        Assert.InRange(clip.Length, 1.0, 1.5);
+        Assert.InRange(Signals.DominantFrequency(Signals.Mono(clip), 16000), 495, 505);
+        Assert.Equal(RecorderState.Idle, recorder.State);
+    }
+
+    [Fact]
+    public void Cancel_removes_the_partial_file_and_keeps_the_earlier_recording()
+    {
+        string target = Path.Combine(_dir, "take.wav");
+        File.WriteAllBytes(target, Signals.Wav(Signals.Tone(300, 0.5, 11025), 1, 11025));
+        var before = File.ReadAllBytes(target);
+        using var recorder = new WavFileRecorder(() => new SyntheticMic());
+
+        Assert.True(recorder.Start(target));
+        Thread.Sleep(300);
+        Assert.True(File.Exists(WavFileRecorder.TempPathFor(target)));
+        recorder.Cancel();
+
+        Assert.False(File.Exists(WavFileRecorder.TempPathFor(target)));
+        Assert.Equal(before, File.ReadAllBytes(target));
+        Assert.Equal(RecorderState.Idle, recorder.State);
+    }
+
+    [Fact]
+    public void While_recording_the_temp_file_is_a_valid_wav_of_all_but_the_last_second()
+    {
+        string target = Path.Combine(_dir, "take.wav");
+        File.WriteAllBytes(target, Signals.Wav(Signals.Tone(300, 0.5, 11025), 1, 11025));
+        var earlier = File.ReadAllBytes(target);
+        using var recorder = new WavFileRecorder(() => new SyntheticMic());
+        Assert.True(recorder.Start(target));
+        Thread.Sleep(2600);
+
+        // What a kill at this moment would leave behind: the earlier file untouched, and a temp file
+        // whose header already describes what was written until the last sync.
+        var snapshot = File.ReadAllBytes(WavFileRecorder.TempPathFor(target));
+        Assert.Equal(earlier, File.ReadAllBytes(target));
+        var partial = AudioClipLoader.FromBytes(snapshot[..(44 + (BitConverter.ToInt32(snapshot, 40)))], "partial");
+        Assert.True(partial.Ok, partial.Error);
+        Assert.InRange(partial.Clip!.Length, 1.4, 2.7);
+        recorder.Cancel();
+    }
+
+    [Fact]
+    public void Interrupted_recording_is_recovered_into_the_target()
+    {
+        string target = Path.Combine(_dir, "take.wav");
+        string temp = WavFileRecorder.TempPathFor(target);
+        var bytes = Signals.Wav(Signals.Tone(440, 1.5, 11025), 1, 11025);
+        // Header as it was at the last sync (0.5 s), samples written after it.
+        var header = new byte[44];
+        WavHeader.Write(header, 11025, 1, 11025);
+        header.CopyTo(bytes, 0);
+        File.WriteAllBytes(temp, bytes);
+
+        Assert.True(WavFileRecorder.RecoverInterrupted(target));
+
+        Assert.False(File.Exists(temp));
+        Assert.InRange(ReadBack(target).Length, 1.49, 1.51);
+    }
+
+    [Fact]
+    public void Unwritable_folder_is_a_clear_error_and_the_earlier_recording_stays()
+    {
+        if (Environment.UserName == "root")
+        {
+            // root writes everywhere; a path through a regular file cannot be created by anyone.
+            string blocker = Path.Combine(_dir, "not-a-folder");
+            File.WriteAllText(blocker, "x");
+            using var r = new WavFileRecorder(() => new SyntheticMic());
+            Assert.False(r.Start(Path.Combine(blocker, "take.wav")));
+            Assert.Contains("not-a-folder", r.LastError);
+            Assert.Equal("x", File.ReadAllText(blocker));
+            return;
+        }
+        string locked = Path.Combine(_dir, "locked");
+        Directory.CreateDirectory(locked);
+        string target = Path.Combine(locked, "take.wav");
+        File.WriteAllText(target, "earlier");
+        RunChmod("a-w", locked);
+        using var recorder = new WavFileRecorder(() => new SyntheticMic());
+        Assert.False(recorder.Start(target));
+        Assert.Contains("locked", recorder.LastError);
+        Assert.Equal("earlier", File.ReadAllText(target));
+    }
+
+    [Fact]
+    public void No_microphone_is_a_clear_error_and_leaves_no_file()
+    {
+        string target = Path.Combine(_dir, "take.wav");
+        using var recorder = new WavFileRecorder(() => new SyntheticMic(present: false));
+        Assert.False(recorder.Start(target));
+        Assert.Contains("microphone", recorder.LastError);
+        Assert.Empty(Directory.GetFiles(_dir));
+        Assert.False(recorder.IsRecording);
+    }
+
+    [Fact]
+    public void Disk_full_stops_cleanly_with_what_was_recorded()
+    {
+        string target = Path.Combine(_dir, "take.wav");
+        const int capacity = 44 + 11025 * 2; // room for one second
+        using var recorder = new WavFileRecorder(() => new SyntheticMic(), p => new FullDiskStream(p, capacity));
+        Assert.True(recorder.Start(target));
+        for (int i = 0; i < 60 && recorder.State != RecorderState.Idle; i++) Thread.Sleep(100);
+
+        Assert.Equal(RecorderState.Idle, recorder.State);
+        Assert.Contains("kept", recorder.LastError);
+        var clip = ReadBack(target);
+        Assert.InRange(clip.Length, 0.5, 1.01);
+        Assert.False(recorder.Stop());
+    }
+
+    /// <summary>A file on a disk with <paramref name="capacity"/> bytes left: writes past it fail as a full disk does.</summary>
+    private sealed class FullDiskStream(string path, long capacity) : FileStream(path, FileMode.Create, FileAccess.ReadWrite)
+    {
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Position + buffer.Length > capacity) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Position + count > capacity) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+    }
+}

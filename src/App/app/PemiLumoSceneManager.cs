@@ -1,4 +1,5 @@
 using System.Collections;
+using Container.AudioPlayer;
 using Container.LoadingSystem;
 using Container.UtilSystem;
 using PemiLumo.Engine;
@@ -28,6 +29,7 @@ public sealed class PemiLumoSceneManager : Component
 
     public void loadScene(string sceneName)
     {
+        SoundManager.Instance?.StopAllPlayingSound();
         mSceneName = sceneName;
         unloadAllScenes(null, onloadScene);
         LoadingManager.Instance?.ShowLoading(PemiLumoText.LOADING, 1f);

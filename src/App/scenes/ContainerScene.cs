@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Container.LoadingSystem;
+using Container.PopupSystem;
+using Container.AudioPlayer;
 using Container.SceneSystem;
 using Container.UtilSystem;
 using PemiLumo.Art;
@@ -21,11 +23,15 @@ public static class ContainerScene
         // The long-lived managers, one line each; every one publishes its Instance when it wakes.
         managers.AddComponent<PemiLumoSceneManager>();
         LoadingManager loadingManager = managers.AddComponent<LoadingManager>();
-        Container.AudioPlayer.SoundManagerSetup.Create(managers);
+        SoundManagerSetup.Create(managers);
         context.Progress = 0.3f;
         yield return null;
 
         loadingManager.loading_pemilumo = BuildLoadingOverlay(context, managers);
+        context.Progress = 0.6f;
+        yield return null;
+
+        PopupViewFactory.Build(context);
         context.Progress = 1f;
     }
 

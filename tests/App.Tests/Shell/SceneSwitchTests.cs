@@ -1,4 +1,5 @@
 using System.Collections;
+using Container.AudioPlayer;
 using Container.LoadingSystem;
 using Container.SceneSystem;
 using PemiLumo.App.Tests.Support;
@@ -57,6 +58,20 @@ public class SceneSwitchTests
         Assert.True(percents.Length >= 3, "progress seen: " + string.Join(" ", shown));
         Assert.Equal(percents.Order(), percents);
         Assert.Equal("", progress.Value);
+    }
+
+    [Fact]
+    public void A_switch_stops_every_playing_sound()
+    {
+        using var app = AppAfterIntro();
+        var sounds = SoundManager.Instance!;
+        sounds.Play(AudioClipType.main_bgm_01, true, 0);
+        sounds.Play(AudioClipType.touch);
+        app.Step();
+        Assert.NotEmpty(sounds.playingAudioSources.Concat(sounds.loopingAudioSources));
+
+        PemiLumoSceneManager.Instance!.LoadLoginScene();
+        Assert.Empty(sounds.playingAudioSources.Concat(sounds.loopingAudioSources));
     }
 
     [Fact]

@@ -1,1 +1,43 @@
-return 0;
+using PemiLumo.Desktop;
+using PemiLumo.Engine;
+
+return Launcher.Run(args);
+
+namespace PemiLumo.Desktop
+{
+    /// <summary>The command-line entry: parses options, boots the host, turns start-up failures into one line.</summary>
+    public static class Launcher
+    {
+        public static int Run(string[] args)
+        {
+            var (options, error) = DesktopOptions.Parse(args);
+            if (options == null)
+            {
+                Console.Error.WriteLine($"PemiLumo: {error}");
+                Console.Error.WriteLine(DesktopOptions.Usage);
+                return 2;
+            }
+            if (options.Help)
+            {
+                Console.WriteLine(DesktopOptions.Usage);
+                return 0;
+            }
+            AppHost host;
+            try
+            {
+                host = new AppHost(options);
+            }
+            catch (Exception e) when (e is DataFolderException or DisplayUnavailableException or FontNotFoundException or StartupException)
+            {
+                Console.Error.WriteLine($"PemiLumo: {e.Message}");
+                return e is StartupException && e.Message.StartsWith("unknown scene") ? 2 : 1;
+            }
+            using (host)
+            {
+                using var cancel = new CancellationTokenSource();
+                Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancel.Cancel(); };
+                return host.Run(cancel.Token);
+            }
+        }
+    }
+}

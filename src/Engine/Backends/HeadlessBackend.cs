@@ -3,16 +3,13 @@ using System.Numerics;
 namespace PemiLumo.Engine;
 
 /// <summary>
-/// No window: a virtual clock that advances a fixed 1/60 s per frame, input injected by tests, no drawing.
+/// No window: a virtual clock that advances a fixed 1/60 s per frame, input injected by code, no drawing.
 /// Layout, input handling and draw-list building still run.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    private readonly object _gate = new();
-    private readonly List<Action<InputState>> _pending = new();
-    private Vector2 _pointer;
     private long _frames;
 
     public HeadlessBackend(int width = 1280, int height = 800)
@@ -29,6 +26,9 @@ public sealed class HeadlessBackend : IBackend
     public bool CloseRequested { get; private set; }
     public IFontMetrics Fonts { get; } = new ApproximateFontMetrics();
 
+    /// <summary>Input that code makes; applied at the start of the next frame.</summary>
+    public InputQueue Input { get; } = new();
+
     /// <summary>The draw list of the last frame, for tests that look at what would be drawn.</summary>
     public DrawList? LastDrawList { get; private set; }
 
@@ -36,45 +36,18 @@ public sealed class HeadlessBackend : IBackend
 
     public void RequestClose() => CloseRequested = true;
 
-    /// <summary>Pointer moves to a window pixel in the next frame.</summary>
-    public void MovePointer(Vector2 screen) => Queue(s => { _pointer = screen; s.MovePointer(screen); });
-
-    public void PointerDown(PointerButton b = PointerButton.Left) => Queue(s => s.SetButton(b, true));
-
-    public void PointerUp(PointerButton b = PointerButton.Left) => Queue(s => s.SetButton(b, false));
-
-    /// <summary>A key press (down in the next frame, released in the one after).</summary>
-    public void PressKey(Key k)
-    {
-        Queue(s => s.SetKey(k, true));
-        Queue(s => s.SetKey(k, false), nextFrame: true);
-    }
-
-    public void TypeText(string text) => Queue(s => s.AddText(text));
-
-    public void PressBack() => Queue(s => s.BackPressed = true);
-
-    public void Wheel(float delta) => Queue(s => s.WheelDelta += delta);
-
-    private readonly List<Action<InputState>> _later = new();
-
-    private void Queue(Action<InputState> a, bool nextFrame = false)
-    {
-        lock (_gate) (nextFrame ? _later : _pending).Add(a);
-    }
+    public void MovePointer(Vector2 screen) => Input.MovePointer(screen);
+    public void PointerDown(PointerButton b = PointerButton.Left) => Input.PointerDown(b);
+    public void PointerUp(PointerButton b = PointerButton.Left) => Input.PointerUp(b);
+    public void PressKey(Key k) => Input.PressKey(k);
+    public void TypeText(string text) => Input.TypeText(text);
+    public void PressBack() => Input.PressBack();
+    public void Wheel(float delta) => Input.Wheel(delta);
 
     public void BeginFrame(InputState input)
     {
         _frames++;
-        Action<InputState>[] now;
-        lock (_gate)
-        {
-            now = _pending.ToArray();
-            _pending.Clear();
-            _pending.AddRange(_later);
-            _later.Clear();
-        }
-        foreach (var a in now) a(input);
+        Input.Apply(input);
     }
 
     public void Present(DrawList drawList) => LastDrawList = drawList;

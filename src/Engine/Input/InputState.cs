@@ -58,5 +58,11 @@ public sealed class InputState
         else _keysHeld.Remove(k);
     }
 
+    /// <summary>A held key repeating (counts as pressed again in this frame).</summary>
+    public void RepeatKey(Key k)
+    {
+        if (_keysHeld.Contains(k)) _keysDown.Add(k);
+    }
+
     public void AddText(string text) => Text += text;
 }

@@ -54,9 +54,9 @@ public sealed class RoutineRunner
             case null:
                 return false;
             case WaitForSeconds:
-                return clock.Time < co.WaitUntilTime;
+                return clock.Time < co.WaitUntilTime - 1e-6;
             case WaitForSecondsRealtime:
-                return clock.UnscaledTime < co.WaitUntilTime;
+                return clock.UnscaledTime < co.WaitUntilTime - 1e-6;
             case IYieldInstruction y:
                 return SafeKeepWaiting(co, y);
             case Task t:

@@ -10,7 +10,7 @@ public sealed class Tween : IYieldInstruction
 {
     private readonly Action<float> _apply;
     private Action? _onComplete;
-    private float _elapsed;
+    private double _elapsed;
     private float _delay;
 
     private Tween(float duration, Action<float> apply)
@@ -103,8 +103,9 @@ public sealed class Tween : IYieldInstruction
             _delay = 0;
         }
         _elapsed += dt;
-        if (_elapsed >= Duration) { Finish(); return; }
-        Apply(Easing.Evaluate(Ease, _elapsed / Duration));
+        // A tolerance so that N frames of 1/N s end the tween in frame N despite float rounding.
+        if (_elapsed >= Duration - 1e-5) { Finish(); return; }
+        Apply(Easing.Evaluate(Ease, (float)(_elapsed / Duration)));
     }
 
     private void Finish()

@@ -13,7 +13,21 @@ public sealed class UISystem
 
     internal void Layout()
     {
-        foreach (var canvas in Canvas.RootCanvases()) canvas.RectTransform.LayoutTree();
+        foreach (var canvas in Canvas.RootCanvases())
+        {
+            ApplyGroups(canvas.GameObject);
+            canvas.RectTransform.LayoutTree();
+        }
+    }
+
+    /// <summary>Layout groups, innermost first, so a fitted child's size is known to its parent's group.</summary>
+    private static void ApplyGroups(GameObject go)
+    {
+        if (!go.ActiveSelf) return;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) ApplyGroups(children[i].GameObject);
+        foreach (var c in go.Components)
+            if (c is LayoutGroup { Enabled: true, IsDestroyed: false } g) g.Apply();
     }
 
     internal void BuildDrawList(DrawList list, int width, int height)

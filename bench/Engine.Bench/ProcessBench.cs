@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace PemiLumo.Engine.Bench;
+
+/// <summary>Measures the launcher as a separate process: start to first drawn frame, and resident memory after the intro.</summary>
+internal static partial class ProcessBench
+{
+    /// <summary>Milliseconds from process start to the first drawn frame, as the app logs it; the median of some runs.</summary>
+    public static double FirstFrameMs(string launcherDll, int runs = 5)
+    {
+        var results = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            var data = Directory.CreateTempSubdirectory("pemilumo-bench-start-").FullName;
+            var output = RunToEnd(launcherDll, ["--frames", "2", "--data", data]);
+            Directory.Delete(data, true);
+            var m = FirstFrame().Match(output);
+            if (!m.Success) throw new InvalidOperationException("no first-frame line in the app's output:\n" + output);
+            results.Add(double.Parse(m.Groups[1].Value));
+        }
+        return Percentiles.Of(results, 50);
+    }
+
+    /// <summary>Resident memory (MB) of the windowed app once the intro has played: 7 s after it logs "showIntro" (two logos, 6 s).</summary>
+    public static double RssAfterIntroMb(string launcherDll, string line = "showIntro", double settleSeconds = 7, int timeoutSeconds = 60)
+    {
+        var data = Directory.CreateTempSubdirectory("pemilumo-bench-rss-").FullName;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(launcherDll);
+        psi.ArgumentList.Add("--data");
+        psi.ArgumentList.Add(data);
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        try
+        {
+            while (DateTime.UtcNow < deadline && p.StandardOutput.ReadLine() is { } l)
+            {
+                if (!l.Contains(line)) continue;
+                Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
+                var status = File.ReadAllText($"/proc/{p.Id}/status");
+                var kb = double.Parse(VmRss().Match(status).Groups[1].Value);
+                return kb / 1024.0;
+            }
+            throw new TimeoutException($"the app did not log \"{line}\" within {timeoutSeconds} s");
+        }
+        finally
+        {
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+            p.WaitForExit();
+            Directory.Delete(data, true);
+        }
+    }
+
+    private static string RunToEnd(string dll, string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output + err.Result;
+    }
+
+    [GeneratedRegex(@"First frame drawn : (\d+) ms")]
+    private static partial Regex FirstFrame();
+
+    [GeneratedRegex(@"VmRSS:\s+(\d+) kB")]
+    private static partial Regex VmRss();
+}

@@ -1,0 +1,30 @@
+using PemiLumo.Engine;
+using PemiLumo.Engine.Bench;
+
+// Engine benchmarks. Usage: Engine.Bench [frame|start|rss|all]; start and rss need a display (Xvfb) and a Release build of src/Desktop.
+var which = args.Length > 0 ? args[0] : "all";
+var root = FindRoot();
+var launcher = Path.Combine(root, "src/Desktop/bin/Release/net10.0/PemiLumo.dll");
+
+if (which is "frame" or "all")
+{
+    var (p50, p99) = FrameCostBench.Run();
+    Console.WriteLine($"frame cost, 1,000 UI elements, headless: p50 {p50:0.000} ms, p99 {p99:0.000} ms (goal p99 < 2 ms)");
+}
+if (which is "start" or "rss" or "all")
+{
+    if (DisplayCheck.Problem() is { } problem) { Console.WriteLine($"skipped window benchmarks: {problem}"); return 0; }
+    if (!File.Exists(launcher)) { Console.WriteLine($"build the launcher first: dotnet build -c Release src/Desktop ({launcher} missing)"); return 1; }
+    if (which is "start" or "all")
+        Console.WriteLine($"process start to first drawn frame: {ProcessBench.FirstFrameMs(launcher):0} ms median of 5 (goal < 500 ms)");
+    if (which is "rss" or "all")
+        Console.WriteLine($"resident memory after the intro: {ProcessBench.RssAfterIntroMb(launcher):0} MB (goal < 150 MB)");
+}
+return 0;
+
+static string FindRoot()
+{
+    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        if (File.Exists(Path.Combine(d.FullName, "PemiLumo.slnx"))) return d.FullName;
+    throw new DirectoryNotFoundException("run from inside the repository");
+}

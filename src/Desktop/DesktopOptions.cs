@@ -1,0 +1,84 @@
+namespace PemiLumo.Desktop;
+
+/// <summary>The launcher's command line, parsed.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Data folder; null: <c>$XDG_DATA_HOME/PemiLumo</c> or <c>~/.local/share/PemiLumo</c>.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Address of an API/content server to use instead of the embedded one.</summary>
+    public string? ServerUrl { get; init; }
+    /// <summary>Camera source: "virtual", "webcam[:N]", or an image folder / video file.</summary>
+    public string? Camera { get; init; }
+    /// <summary>Scene to open first instead of Intro (any registered scene, developer scenes included).</summary>
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Exit after this many frames.</summary>
+    public int? Frames { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool AudioCheck { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: PemiLumo [options]
+          --data DIR        data folder (default: $XDG_DATA_HOME/PemiLumo or ~/.local/share/PemiLumo)
+          --server URL      use this API/content server instead of the embedded one
+          --camera SOURCE   camera: virtual (default without a webcam), webcam[:N], an image folder or a video file
+          --scene NAME      open this scene first (app or developer scene)
+          --headless        run without a window (virtual clock, nothing drawn)
+          --frames N        exit after N frames
+          --fullscreen      fill the screen
+          --audio-check     play a test tone and record from the microphone, then exit
+          --help            show this help
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and the reason.</summary>
+    public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--") && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--")) throw new FormatException($"{arg} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--data": o = o with { DataDir = Value() }; break;
+                    case "--server":
+                        var url = Value();
+                        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https"))
+                            return (null, $"--server needs an http(s) address, not '{url}'");
+                        o = o with { ServerUrl = url };
+                        break;
+                    case "--camera": o = o with { Camera = Value() }; break;
+                    case "--scene": o = o with { Scene = Value() }; break;
+                    case "--frames":
+                        var f = Value();
+                        if (!int.TryParse(f, out var n) || n <= 0) return (null, $"--frames needs a positive whole number, not '{f}'");
+                        o = o with { Frames = n };
+                        break;
+                    case "--headless": o = o with { Headless = true }; break;
+                    case "--fullscreen": o = o with { Fullscreen = true }; break;
+                    case "--audio-check": o = o with { AudioCheck = true }; break;
+                    case "--help" or "-h": o = o with { Help = true }; break;
+                    default: return (null, $"unknown option '{args[i]}'");
+                }
+                if (inline != null && arg is "--headless" or "--fullscreen" or "--audio-check" or "--help")
+                    return (null, $"{arg} takes no value");
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message);
+            }
+        }
+        return (o, null);
+    }
+}

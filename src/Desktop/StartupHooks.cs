@@ -1,0 +1,17 @@
+namespace PemiLumo.Desktop;
+
+/// <summary>
+/// Work that runs around the app in every host (the launcher and the test driver): before the engine boots
+/// (start the embedded server, pass deployment addresses, pick the camera) and after it stops.
+/// Each piece adds its hook here.
+/// </summary>
+public static class StartupHooks
+{
+    /// <summary>Run in order before the first scene loads; a hook may fail the start by throwing <see cref="StartupException"/>.</summary>
+    public static IReadOnlyList<Action<AppHost>> BeforeBoot { get; } = new List<Action<AppHost>>
+    {
+    };
+}
+
+/// <summary>A start-up step failed with a message meant for the user (one line, no stack trace).</summary>
+public sealed class StartupException(string message) : Exception(message);

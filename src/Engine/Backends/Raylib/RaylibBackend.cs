@@ -1,0 +1,236 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace PemiLumo.Engine;
+
+/// <summary>A resizable raylib window: mouse, keyboard and text input, textures, the draw list, screenshots.</summary>
+public sealed unsafe class RaylibBackend : IBackend
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private readonly RaylibFontAtlas _font;
+    private readonly List<Raylib_cs.Texture2D> _toUnload = new();
+    private readonly List<Texture2D> _uploaded = new();
+    private string? _screenshotPath;
+    private bool _disposed;
+
+    /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> or <see cref="FontNotFoundException"/> with a clear message first.</summary>
+    public RaylibBackend(string title, int width = 1280, int height = 800, bool fullscreen = false, string? fontPath = null)
+    {
+        if (DisplayCheck.Problem() is { } problem) throw new DisplayUnavailableException(problem);
+        fontPath ??= FontLocator.FindKoreanFont();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: under a software GL (Xvfb) it costs about 100 ms of start-up; panels with soft edges are drawn as textures.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened (no OpenGL on this display?)");
+        RL.SetWindowMinSize(320, 200);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+        if (fullscreen)
+        {
+            var m = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+            RL.ToggleFullscreen();
+        }
+        _font = new RaylibFontAtlas(fontPath);
+        FontPath = fontPath;
+    }
+
+    public string Name => "raylib";
+    public bool IsHeadless => false;
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+    public double Now => RL.GetTime();
+    public bool CloseRequested => RL.WindowShouldClose();
+    public IFontMetrics Fonts => _font;
+    public string FontPath { get; }
+
+    /// <summary>Colour of the bars around the letterboxed canvas.</summary>
+    public Color LetterboxColor { get; set; } = new(0.08f, 0.07f, 0.12f);
+
+    /// <summary>Asks for the next presented frame to be saved as PNG.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public bool ScreenshotPending => _screenshotPath != null;
+
+    /// <summary>Input made by code (the test driver), applied over the real input.</summary>
+    public InputQueue Input { get; } = new();
+
+    public void BeginFrame(InputState input)
+    {
+        if (!Input.OwnsPointer)
+        {
+            input.MovePointer(RL.GetMousePosition());
+            input.SetButton(PointerButton.Left, RL.IsMouseButtonDown(MouseButton.Left));
+        }
+        input.SetButton(PointerButton.Right, RL.IsMouseButtonDown(MouseButton.Right));
+        input.SetButton(PointerButton.Middle, RL.IsMouseButtonDown(MouseButton.Middle));
+        input.WheelDelta = RL.GetMouseWheelMove();
+        foreach (var (key, rk) in KeyMap)
+        {
+            input.SetKey(key, RL.IsKeyDown(rk));
+            if (RL.IsKeyPressedRepeat(rk)) input.RepeatKey(key);
+        }
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            input.AddText(char.ConvertFromUtf32(c));
+        input.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape)
+            || RL.IsMouseButtonPressed(MouseButton.Side) || RL.IsMouseButtonPressed(MouseButton.Back);
+        Input.Apply(input);
+    }
+
+    public void Present(DrawList list)
+    {
+        foreach (var t in _toUnload) RL.UnloadTexture(t);
+        _toUnload.Clear();
+        // New characters must be in the atlas before drawing.
+        foreach (ref readonly var cmd in list.Commands)
+            if (cmd.Kind == DrawKind.Text && cmd.Text != null) _font.Require(cmd.Text);
+        var font = _font.Font;
+
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRl(LetterboxColor));
+        var scale = Screen.ScaleFor(list.Width, list.Height);
+        var off = Screen.OffsetFor(list.Width, list.Height);
+        RL.DrawRectangleRec(new Rectangle(off.X, off.Y, Screen.DesignWidth * scale, Screen.DesignHeight * scale), ToRl(list.ClearColor));
+        Rect? scissor = null;
+        foreach (ref readonly var cmd in list.Commands)
+        {
+            if (cmd.Clip != scissor)
+            {
+                if (scissor != null) RL.EndScissorMode();
+                scissor = cmd.Clip;
+                if (scissor is { } s) RL.BeginScissorMode((int)s.X, (int)s.Y, (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+            }
+            Draw(cmd, font);
+        }
+        if (scissor != null) RL.EndScissorMode();
+        if (_screenshotPath != null)
+        {
+            // Flush the batched geometry so the framebuffer holds this frame before it is read.
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(_screenshotPath);
+            _screenshotPath = null;
+        }
+        RL.EndDrawing();
+    }
+
+    private void Draw(in DrawCommand cmd, Font font)
+    {
+        var b = cmd.Bounds;
+        var color = ToRl(cmd.Color);
+        switch (cmd.Kind)
+        {
+            case DrawKind.Rect:
+                if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0)
+                {
+                    var roundness = Math.Min(1f, 2 * cmd.CornerRadius / Math.Min(b.Width, b.Height));
+                    RL.DrawRectangleRounded(new Rectangle(b.X, b.Y, b.Width, b.Height), roundness, 12, color);
+                }
+                else if (cmd.Rotation != 0)
+                {
+                    RL.DrawRectanglePro(new Rectangle(b.X + b.Width / 2, b.Y + b.Height / 2, b.Width, b.Height), new Vector2(b.Width / 2, b.Height / 2), -cmd.Rotation, color);
+                }
+                else
+                {
+                    RL.DrawRectangleRec(new Rectangle(b.X, b.Y, b.Width, b.Height), color);
+                }
+                break;
+            case DrawKind.Texture when cmd.Texture is { IsDisposed: false } tex:
+                var gpu = Upload(tex);
+                var src = new Rectangle(cmd.Source.X, cmd.Source.Y, cmd.Source.Width, cmd.Source.Height);
+                var dest = new Rectangle(b.X + b.Width / 2, b.Y + b.Height / 2, b.Width, b.Height);
+                RL.DrawTexturePro(gpu, src, dest, new Vector2(b.Width / 2, b.Height / 2), -cmd.Rotation, color);
+                break;
+            case DrawKind.Text when cmd.Text != null:
+                // Lines are LineHeight tall; the glyph box of raylib is the font size, centred in the line.
+                var pad = (_font.LineHeight(cmd.FontSize) - cmd.FontSize) / 2;
+                RL.DrawTextEx(font, cmd.Text, new Vector2(b.X, b.Y + pad), cmd.FontSize, 0, color);
+                break;
+        }
+    }
+
+    private Raylib_cs.Texture2D Upload(Texture2D tex)
+    {
+        if (tex.GpuHandle is Raylib_cs.Texture2D existing && tex.GpuVersion == tex.Version) return existing;
+        if (tex.GpuHandle is Raylib_cs.Texture2D old)
+        {
+            if (old.Width == tex.Width && old.Height == tex.Height)
+            {
+                fixed (byte* p = tex.Pixels) RL.UpdateTexture(old, p);
+                tex.GpuVersion = tex.Version;
+                return old;
+            }
+            RL.UnloadTexture(old);
+        }
+        Raylib_cs.Texture2D created;
+        fixed (byte* p = tex.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            created = RL.LoadTextureFromImage(img);
+        }
+        RL.SetTextureFilter(created, TextureFilter.Bilinear);
+        tex.GpuHandle = created;
+        tex.GpuVersion = tex.Version;
+        _uploaded.Add(tex);
+        return created;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            var w = img.Width;
+            var h = img.Height;
+            var bytes = new byte[w * h * 4];
+            Marshal.Copy((nint)img.Data, bytes, 0, bytes.Length);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, new Texture2D(w, h, bytes).EncodeToPng());
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
+    /// <summary>Releases GPU copies of textures that were disposed.</summary>
+    public void CollectDisposedTextures()
+    {
+        foreach (var t in _uploaded.Where(t => t.IsDisposed).ToArray())
+        {
+            if (t.GpuHandle is Raylib_cs.Texture2D g) _toUnload.Add(g);
+            t.GpuHandle = null;
+            _uploaded.Remove(t);
+        }
+    }
+
+    private static Raylib_cs.Color ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab), (Key.Space, KeyboardKey.Space),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        };
+        for (var i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++) list.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        for (var i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var t in _uploaded)
+            if (t.GpuHandle is Raylib_cs.Texture2D g) { RL.UnloadTexture(g); t.GpuHandle = null; }
+        _font.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using PemiLumo.ContentBuilder.Pipeline;
+using SkiaSharp;
+
+namespace PemiLumo.ContentBuilder.Art;
+
+/// <summary>The system's Korean font, found through fontconfig; nothing of it is copied into the output but glyph shapes.</summary>
+public sealed class KoreanFont : IDisposable
+{
+    public SKTypeface Regular { get; }
+    public SKTypeface Bold { get; }
+    public string RegularFile { get; }
+    public string BoldFile { get; }
+
+    private KoreanFont(string regularFile, string boldFile)
+    {
+        RegularFile = regularFile;
+        BoldFile = boldFile;
+        Regular = Load(regularFile);
+        Bold = Load(boldFile);
+    }
+
+    /// <summary>Looks up a regular and a bold face that hold Hangul; a clear error names the package to install.</summary>
+    public static KoreanFont Locate()
+    {
+        var regular = Match(":lang=ko");
+        var bold = Match(":lang=ko:weight=bold");
+        if (regular is null || !HoldsHangul(regular))
+            throw new BuildException("no Korean font found through fontconfig (fc-match ':lang=ko'); install the fonts-nanum package");
+        if (bold is null || !HoldsHangul(bold)) bold = regular;
+        return new KoreanFont(regular, bold);
+    }
+
+    private static string? Match(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi)!;
+            var file = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit();
+            return p.ExitCode == 0 && File.Exists(file) ? file : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new BuildException("fc-match (fontconfig) is missing; install the fontconfig and fonts-nanum packages");
+        }
+    }
+
+    private static bool HoldsHangul(string file)
+    {
+        using var face = SKTypeface.FromFile(file);
+        return face is not null && face.ContainsGlyphs("가나다힣");
+    }
+
+    private static SKTypeface Load(string file) =>
+        SKTypeface.FromFile(file) ?? throw new BuildException($"cannot load the font {file}; reinstall the fonts-nanum package");
+
+    public void Dispose()
+    {
+        Regular.Dispose();
+        if (!ReferenceEquals(Bold, Regular)) Bold.Dispose();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using PemiLumo.ContentBuilder.Art;
+using PemiLumo.ContentBuilder.Audio;
+using PemiLumo.ContentBuilder.Cli;
+using PemiLumo.ContentBuilder.Packaging;
+using PemiLumo.ContentBuilder.Steps;
+using PemiLumo.ContentBuilder.Stories;
+
+namespace PemiLumo.ContentBuilder.Pipeline;
+
+/// <summary>Outcome of one run.</summary>
+public sealed record BuildResult(bool Skipped, TimeSpan Elapsed);
+
+/// <summary>Runs the steps into a staging folder, then swaps it in; skips everything when the stamp says the output is current.</summary>
+public static class ContentBuild
+{
+    /// <summary>Raised by hand when the output changes in a way the code hash would not show (none so far).</summary>
+    public const int Revision = 1;
+
+    /// <summary>The steps in running order. A new stage is one more entry here.</summary>
+    public static IReadOnlyList<IBuildStep> DefaultSteps() =>
+    [
+        new CoverStep(),
+        new CardStep(),
+        new StoryNarrationStep(),
+        new HostNarrationStep(),
+        new RecordingMusicStep(),
+        new PrintStep(),
+        new ArchiveStep(),
+        new CatalogStep(),
+    ];
+
+    public static BuildResult Run(BuildOptions options, TextWriter log, IReadOnlyList<IBuildStep>? steps = null, IReadOnlyList<Book>? books = null)
+    {
+        steps ??= DefaultSteps();
+        books ??= Library.All;
+        var clock = Stopwatch.StartNew();
+        var espeak = ExternalTool.Find("espeak-ng", "espeak-ng", options.ToolSearchPath);
+        var lame = ExternalTool.Find("lame", "lame", options.ToolSearchPath);
+        using var font = KoreanFont.Locate();
+
+        var stamp = BuildStamp.Compute(
+        [
+            $"revision {Revision}",
+            "builder " + BuildStamp.FileFact(typeof(ContentBuild).Assembly.Location),
+            "skia " + typeof(SkiaSharp.SKCanvas).Assembly.GetName().Version,
+            "espeak " + espeak.Version("--version"),
+            "lame " + lame.Version("--version"),
+            "font " + BuildStamp.FileFact(font.RegularFile) + " " + BuildStamp.FileFact(font.BoldFile),
+            "ar-assets " + (options.ArAssetsDir ?? "none"),
+            "steps " + string.Join(",", steps.Select(s => s.Name)),
+            "books " + string.Join(",", books.Select(b => b.Sno)),
+        ]);
+        if (!options.Force && File.Exists(Path.Combine(options.OutDir, Catalog.FileName))
+            && BuildStamp.Read(options.OutDir) == stamp && steps.All(s => s.OutputsPresent(options)))
+        {
+            if (!options.Quiet) log.WriteLine($"content: {options.OutDir} is up to date");
+            return new BuildResult(true, clock.Elapsed);
+        }
+
+        using var swap = new OutputSwap(options.OutDir);
+        var context = new BuildContext
+        {
+            Options = options,
+            Books = books,
+            Font = font,
+            Speech = new SpeechSynthesizer(espeak),
+            Encoder = new Mp3Encoder(lame),
+            Versions = ArchiveVersions.Load(Path.Combine(options.OutDir, "archives", ArchiveVersions.FileName)),
+            ContentDir = swap.StagedContent,
+            WorkDir = swap.WorkDir,
+        };
+        foreach (var step in steps)
+        {
+            var stepClock = Stopwatch.StartNew();
+            step.Run(context);
+            if (!options.Quiet) log.WriteLine($"content: {step.Name} {stepClock.Elapsed.TotalSeconds:0.0} s");
+        }
+        File.WriteAllText(Path.Combine(swap.StagedContent, BuildStamp.FileName), stamp + "\n");
+        swap.Commit();
+        if (!options.Quiet) log.WriteLine($"content: {books.Count} books written to {options.OutDir} in {clock.Elapsed.TotalSeconds:0.0} s");
+        return new BuildResult(false, clock.Elapsed);
+    }
+}

@@ -10,6 +10,7 @@ public static class StartupHooks
     /// <summary>Run in order before the first scene loads; a hook may fail the start by throwing <see cref="StartupException"/>.</summary>
     public static IReadOnlyList<Action<AppHost>> BeforeBoot { get; } = new List<Action<AppHost>>
     {
+        ServerStartup.Hook,
     };
 }
 

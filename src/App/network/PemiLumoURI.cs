@@ -82,6 +82,9 @@ public static class PemiLumoURI
         }
     }
 
+    /// <summary>Where a newer version of the app is offered, for the app's identifier.</summary>
+    public static string StorePageUrl(string identifier) => MEMBERSHIP_SITE + "/store/" + Uri.EscapeDataString(identifier ?? "");
+
     /// <summary>The membership-integration page for a member, name and ID percent-encoded.</summary>
     public static string IntegratedUserUrl(string name, string id) =>
         string.Format(CultureInfo.InvariantCulture, URI_INTEGRATED_USER, Uri.EscapeDataString(name ?? ""), Uri.EscapeDataString(id ?? ""));

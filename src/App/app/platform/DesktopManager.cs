@@ -1,3 +1,4 @@
+using Container.MicRecordSystem;
 using System.Globalization;
 
 namespace Container.PlatformSystem;
@@ -36,7 +37,7 @@ public sealed class DesktopManager : BasePlatform
     }
 
     /// <summary>The microphone recorder; recording calls fail (false) while none is set.</summary>
-    public IPlatformRecorder? Recorder { get; set; }
+    public INativeRecorder? Recorder { get; set; }
 
     public bool isTavrinDevice() => false;
 
@@ -103,7 +104,7 @@ public sealed class DesktopManager : BasePlatform
         return Recorder.StartRecording(path);
     }
 
-    public bool IsRecording() => Recorder?.IsRecording ?? false;
+    public bool IsRecording() => Recorder?.IsRecording() ?? false;
     public void StopRecording() => Recorder?.StopRecording();
     public void ResumeRecording() => Recorder?.ResumeRecording();
     public void PauseRecording() => Recorder?.PauseRecording();
@@ -130,7 +131,7 @@ public sealed record DesktopPlatformSetup(
     Action<string> Toast,
     Action<string> Log)
 {
-    public IPlatformRecorder? Recorder { get; init; }
+    public INativeRecorder? Recorder { get; init; }
     /// <summary>Starts the network settings tool; the installed desktop tool by default.</summary>
     public Func<bool>? LaunchNetworkSettings { get; init; }
     /// <summary>Free bytes of the data folder's disk; measured from the folder's mount by default.</summary>

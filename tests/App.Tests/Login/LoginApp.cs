@@ -131,6 +131,31 @@ public sealed class LoginApp : IDisposable
         return this;
     }
 
+    /// <summary>The membership page's browser while one is open.</summary>
+    public static PemiLumo.Engine.Web.ChromiumWebView Browser =>
+        Container.WebViewSystem.WebviewManager.Instance?.Controller?.Current as PemiLumo.Engine.Web.ChromiumWebView
+        ?? throw new InvalidOperationException("no membership page is open");
+
+    /// <summary>Runs a step in the browser to its end while the app keeps drawing frames.</summary>
+    public T InBrowser<T>(Func<PemiLumo.Engine.Web.ChromiumWebView, Task<T>> step, double seconds = 15)
+    {
+        var task = step(Browser);
+        Until(() => task.IsCompleted, "browser step", seconds);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void InBrowser(Func<PemiLumo.Engine.Web.ChromiumWebView, Task> step, double seconds = 15) =>
+        InBrowser(async b => { await step(b); return true; }, seconds);
+
+    /// <summary>A real click into a page field, then typing.</summary>
+    public void FillInBrowser(string selector, string text) => InBrowser(async b =>
+    {
+        Assert.True(await b.ClickElementAsync(selector), "no element " + selector);
+        await b.TypeAsync(text);
+    });
+
+    public int LoadsSoFar => Driver.Log.Count(l => l.StartsWith("WebView load finished : "));
+
     /// <summary>From a cold start to the login screen.</summary>
     public LoginApp ToLoginScreen() => UntilScene("Login", 30);
 

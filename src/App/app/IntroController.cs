@@ -74,7 +74,7 @@ public sealed class IntroController : Component
         yield return new WaitForSecondsRealtime(INTRO_FADE_TIME);
         MyColorUtility.FadeInOut(cg_bi, true, INTRO_FADE_TIME);
         yield return new WaitForSecondsRealtime(INTRO_FADE_TIME);
-        // The last fade overlaps whatever comes next.
-        MyColorUtility.FadeInOut(cg_bi, false, INTRO_FADE_TIME);
+        // The last fade overlaps whatever comes next; it runs on real time so a popup of the next step does not freeze it.
+        MyColorUtility.FadeInOut(cg_bi, false, INTRO_FADE_TIME)?.SetUnscaled();
     }
 }

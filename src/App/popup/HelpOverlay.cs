@@ -18,7 +18,8 @@ public class HelpOverlay : Component
 
     public int n_page { get; private set; }
 
-    protected override void OnEnable() => ShowPage(0);
+    /// <summary>Every opening starts on the first page, silently.</summary>
+    protected override void OnEnable() => ShowPage(0, withSound: false);
 
     public void OnClickMoveBtn(bool isNext) => ShowPage(n_page + (isNext ? 1 : -1));
 
@@ -31,11 +32,11 @@ public class HelpOverlay : Component
     }
 
     /// <summary>Shows one page; an index beyond the first or last page leaves the page unchanged.</summary>
-    public void ShowPage(int index)
+    public void ShowPage(int index, bool withSound = true)
     {
         if (list_pages.Count == 0 || index < 0 || index >= list_pages.Count)
             return;
-        if (index != n_page)
+        if (withSound && index != n_page)
             PopupSound.Touch();
         n_page = index;
         for (var i = 0; i < list_pages.Count; i++)

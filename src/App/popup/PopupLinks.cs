@@ -21,7 +21,7 @@ public sealed class PopupLinks
     public Action LogoutExecute { get; set; } = () => Unlinked("LogoutExecute");
 
     /// <summary>The app's online test; mobile data and a local network count as online.</summary>
-    public Func<bool> IsConnectedWiFi { get; set; } = () => true;
+    public Func<bool> IsConnectedWiFi { get; set; } = () => AppInfo.IsNetworkAvailable;
 
     /// <summary>Opens an address in the membership web view.</summary>
     public Action<string> LoadMembershipUrl { get; set; } = _ => Unlinked("LoadMembershipUrl");

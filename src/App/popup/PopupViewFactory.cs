@@ -113,6 +113,7 @@ public static class PopupViewFactory
         popup.txt_msg = PopupUi.Label("txt_msg", panel, width - 2 * pad, top - bottom, new Vector2(0, (top + bottom) / 2), 32, PopupUi.Ink);
 
         PlaceButtons(ui, panel, popup, buttons, -height / 2f + 36 + ButtonHeight / 2f);
+        PopIn.AddTo(view);
         if (decoration != null)
             PopupUi.Picture(PopupUi.Box("img_host", panel, 170, 170, new Vector2(-width / 2f + 60, height / 2f + 10)), decoration.Texture);
         return popup;
@@ -152,11 +153,8 @@ public static class PopupViewFactory
         var popup = view.AddComponent<PemiLumoPopup>();
         popup.txt_title = PopupUi.Label("txt_title", panel, width - 220, height - 20, new Vector2(60, 0), 36, PopupUi.Ink);
         popup.txt_msg = PopupUi.Label("txt_msg", panel, width - 220, 40, new Vector2(60, -40), 26, PopupUi.Ink);
-        popup.portraits = portraits;
-        var hostPos = new Vector2(-width / 2f + 70, 16);
-        popup.img_pemi = PopupUi.Picture(PopupUi.Box("img_pemi", panel, 170, 170, hostPos), portraits.Get(HostCharacter.Pemi, CharacterPose.Smile).Texture);
-        popup.img_lumo = PopupUi.Picture(PopupUi.Box("img_lumo", panel, 170, 170, hostPos), portraits.Get(HostCharacter.Lumo, CharacterPose.Smile).Texture);
-        popup.img_lumo.GameObject.SetActive(false);
+        AddHosts(popup, portraits, 170, new Vector2(-width / 2f + 70, 16));
+        PopIn.AddTo(view);
         return popup;
     }
 
@@ -172,6 +170,7 @@ public static class PopupViewFactory
         popup.txt_msg = PopupUi.Label("txt_msg", panel, width - 100, 130, new Vector2(0, 10), 34, PopupUi.Ink);
         ui.Button("btn_retry", panel, "다시 읽기", PopupSkin.RetryFace, 280, ButtonHeight, new Vector2(-165, -height / 2f + 36 + ButtonHeight / 2f), popup.OnClickRetryBtn);
         ui.Button("btn_stop", panel, "그만 읽기", PopupSkin.AcceptFace, 280, ButtonHeight, new Vector2(165, -height / 2f + 36 + ButtonHeight / 2f), popup.OnClickStopBtn);
+        PopIn.AddTo(view);
         return popup;
     }
 

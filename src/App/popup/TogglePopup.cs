@@ -1,4 +1,3 @@
-using Container.PopupSystem.Skin;
 using Container.UtilSystem;
 using PemiLumo.Engine;
 
@@ -10,7 +9,7 @@ namespace Container.PopupSystem;
 /// </summary>
 public class TogglePopup : Popup
 {
-    public CheckBox? toggle;
+    public Toggle? toggle;
     public ToggleType toggleType;
 
     protected override void OnShown() => saveTogglValue();
@@ -40,7 +39,7 @@ public class TogglePopup : Popup
     {
         var key = SaveKey(toggleType);
         if (key == null || toggle == null) return;
-        PemiLumoSaveData.SetString(key, toggle.isOn ? PemiLumoText.TRUE : "False");
+        PemiLumoSaveData.SetString(key, toggle.IsOn ? PemiLumoText.TRUE : "False");
     }
 
     /// <summary>The preference key that keeps a toggle type's box, or null for a type that saves nothing.</summary>

@@ -103,6 +103,38 @@ public class PopupCatalogueTests
     }
 
     [Theory]
+    [InlineData("popup_yesno", "아니요", "네")]
+    [InlineData("popup_recordDelWarning", "취소", "지우기")]
+    [InlineData("popup_connectNetwork", "종료", "설정")]
+    [InlineData("popup_update", "종료", "업데이트")]
+    [InlineData("popup_storage_leak", "종료", null)]
+    [InlineData("popup_confirm", "확인", null)]
+    [InlineData("popup_titleConfirm", "확인", null)]
+    [InlineData("popup_duplicationLogin", "확인", null)]
+    [InlineData("popup_tg_arWarning", "확인", null)]
+    [InlineData("popup_tg_recordDelGuide", "확인", null)]
+    public void Buttons_are_labelled_for_what_they_do(string view, string first, string? second)
+    {
+        using var stage = new PopupStage();
+        Assert.Equal(first, stage.TextOf(view + "/panel/btn_1/label"));
+        if (second == null)
+            Assert.Throws<InvalidOperationException>(() => stage.Find(view + "/panel/btn_2"));
+        else
+            Assert.Equal(second, stage.TextOf(view + "/panel/btn_2/label"));
+    }
+
+    [Theory]
+    [InlineData("popup_retryPemi")]
+    [InlineData("popup_retryLumo")]
+    public void Retry_buttons_say_read_again_and_stop(string view)
+    {
+        using var stage = new PopupStage();
+        Assert.Equal("다시 읽기", stage.TextOf(view + "/panel/btn_retry/label"));
+        Assert.Equal("그만 읽기", stage.TextOf(view + "/panel/btn_stop/label"));
+        Assert.Equal("다시 보지 않기", stage.TextOf("popup_tg_arWarning/panel/tg_again/label"));
+    }
+
+    [Theory]
     [InlineData("LUMO_01", "popup_retryLumo")]
     [InlineData("LUMO_05", "popup_retryLumo")]
     [InlineData("lumo_03", "popup_retryPemi")]
@@ -117,6 +149,19 @@ public class PopupCatalogueTests
         stage.Step();
         Assert.True(stage.IsVisible(view));
         Assert.Contains("ShowRetryPopup themeCode : " + themeCode, stage.Log);
+    }
+
+    [Theory]
+    [InlineData(PopupType.TITLE_YESNO)]
+    [InlineData(PopupType.TITLERETRY)]
+    public void The_declared_kinds_without_a_view_show_nothing(PopupType type)
+    {
+        using var stage = new PopupStage();
+        stage.Manager.ShowBackPopup(null, null);
+        stage.Manager.Show(type, new PopupData("t", "m"));
+        stage.Step();
+        Assert.False(stage.Manager.IsShow());
+        Assert.DoesNotContain(stage.Manager.dic_popups.Values, p => p.IsShowPopup());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Container.AudioPlayer;
 using Container.LoadingSystem;
 using Container.PopupSystem;
 using PemiLumo.App.Tests.Support;
+using PemiLumo.Tests.Driver;
 
 namespace PemiLumo.App.Tests.Popup;
 
@@ -9,11 +10,11 @@ namespace PemiLumo.App.Tests.Popup;
 [Collection(EngineCollection.Name)]
 public class PopupInAppTests
 {
-    static BootedApp Boot()
+    static AppDriver Boot()
     {
-        var app = new BootedApp();
-        app.StepUntil(() => PopupManager.Instance != null && LoadingManager.Instance != null && SoundManager.Instance != null,
-            what: "the Container scene with its managers");
+        var app = AppDriver.Start();
+        app.RunUntil(() => PopupManager.Instance != null && LoadingManager.Instance != null && SoundManager.Instance != null,
+            10, "the Container scene with its managers");
         app.Step(2);
         return app;
     }

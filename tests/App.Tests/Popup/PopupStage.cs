@@ -1,97 +1,94 @@
 using System.Collections;
 using System.Numerics;
 using Container.PopupSystem;
-using PemiLumo.App.Tests.Support;
 using PemiLumo.Engine;
+using PemiLumo.Tests.Driver;
 
 namespace PemiLumo.App.Tests.Popup;
 
-/// <summary>A headless engine running the popup layer as the persistent scene builds it, driven by the pointer.</summary>
+/// <summary>
+/// The popup layer as the persistent scene builds it, run by the app driver over a small app of its own
+/// (no server, no start-up flow), so each test drives popups as a user would: clicks, drags, restarts.
+/// </summary>
 public sealed class PopupStage : IDisposable
 {
     const string SceneName = "PopupLayer";
     static HostPortraits? s_portraits;
 
-    TempEngine _engine;
+    readonly bool _window;
+    AppDriver _driver;
 
-    public PopupStage(string? dataFolder = null)
+    public PopupStage(bool window = false)
     {
-        _engine = new TempEngine(dataFolder);
-        Load();
+        _window = window;
+        DataFolder = Directory.CreateTempSubdirectory("pemilumo-popup-").FullName;
+        _driver = Start();
     }
 
-    public EngineRuntime Runtime => _engine.Runtime;
-    public string DataFolder => _engine.DataFolder;
+    public AppDriver Driver => _driver;
+    public EngineRuntime Runtime => _driver.Runtime;
+    public string DataFolder { get; }
     public PopupManager Manager => PopupManager.Instance ?? throw new InvalidOperationException("no popup manager");
-    public IReadOnlyList<string> Log => _engine.Log;
+    public IReadOnlyList<string> Log => _driver.Log;
 
     /// <summary>The portraits are the same pictures every time; drawing them once keeps the tests quick.</summary>
-    public static HostPortraits Portraits => s_portraits ??= HostPortraits.Render(160);
+    public static HostPortraits Portraits => s_portraits ??= HostPortraits.Render(PopupViewFactory.PORTRAIT_SIZE);
 
-    void Load()
+    /// <summary>An app whose only scene is the popup layer over a plain backdrop.</summary>
+    sealed class PopupLayerApp : IEngineApp
     {
-        Runtime.Scenes.Registry.Register(SceneName, Build);
-        var op = SceneManager.LoadSceneAsync(SceneName, LoadSceneMode.Additive);
-        if (!Runtime.StepUntil(() => op.IsDone, 120) || op.Error != null)
-            throw new InvalidOperationException("the popup layer did not load: " + op.Error);
+        public string FirstScene => SceneName;
+
+        public void RegisterScenes(SceneRegistry registry) => registry.Register(SceneName, Build);
+
+        static IEnumerator Build(SceneBuildContext context)
+        {
+            var backdrop = context.CreateRoot("Backdrop");
+            backdrop.AddComponent<Canvas>();
+            var fill = new GameObject("fill", backdrop);
+            fill.Transform.Stretch();
+            fill.AddComponent<Image>().Color = Color.FromHex("#BFE3F5");
+            PopupViewFactory.Build(context, Portraits);
+            yield break;
+        }
     }
 
-    static IEnumerator Build(SceneBuildContext context)
+    AppDriver Start()
     {
-        PopupViewFactory.Build(context, Portraits);
-        yield break;
+        var driver = AppDriver.Start(new AppDriverOptions { App = new PopupLayerApp(), DataFolder = DataFolder, Window = _window, Hooks = [] });
+        driver.RunUntil(() => PopupManager.Instance != null, 5, "the popup layer");
+        return driver;
     }
 
     /// <summary>Stops the app and starts it again on the same data folder.</summary>
     public void Restart()
     {
-        _engine = _engine.Restart();
-        Load();
+        _driver.Dispose();
+        _driver = Start();
     }
 
-    public void Step(int frames = 1) => Runtime.Step(frames);
+    public void Step(int frames = 1) => _driver.Step(frames);
 
-    public void StepSeconds(double seconds) => Runtime.Step((int)Math.Round(seconds / HeadlessBackend.FrameSeconds));
+    public void StepSeconds(double seconds) => _driver.Wait(seconds);
 
-    public GameObject Find(string path) =>
-        GameObject.Find(PopupViewFactory.CANVAS_NAME + "/" + path, includeInactive: true)
-        ?? throw new InvalidOperationException("no object at " + path);
+    public GameObject Find(string path) => _driver.Find(PopupViewFactory.CANVAS_NAME + "/" + path);
 
     public bool IsVisible(string path) => Find(path).ActiveInHierarchy;
 
     public string TextOf(string path) => Find(path).GetComponent<Text>()?.Value ?? throw new InvalidOperationException(path + " has no text");
 
-    /// <summary>Presses and releases the pointer on the middle of an object, as a user would.</summary>
-    public void Click(string path)
-    {
-        var target = Find(path);
-        if (!target.ActiveInHierarchy) throw new InvalidOperationException(path + " is not on screen");
-        var r = target.Transform.ScreenRect;
-        var backend = (HeadlessBackend)Runtime.Backend;
-        backend.MovePointer(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-        Step();
-        backend.PointerDown();
-        Step();
-        backend.PointerUp();
-        Step();
-    }
+    /// <summary>Presses and releases the pointer on the middle of an object that is on top, as a user would.</summary>
+    public void Click(string path) => _driver.Click(Find(path));
 
-    /// <summary>A horizontal drag across the screen between two window x positions.</summary>
-    public void Drag(float fromX, float toX, float y)
-    {
-        var backend = (HeadlessBackend)Runtime.Backend;
-        backend.MovePointer(new Vector2(fromX, y));
-        Step();
-        backend.PointerDown();
-        Step();
-        for (var i = 1; i <= 6; i++)
-        {
-            backend.MovePointer(new Vector2(fromX + (toX - fromX) * i / 6f, y));
-            Step();
-        }
-        backend.PointerUp();
-        Step();
-    }
+    /// <summary>A horizontal drag between two window x positions.</summary>
+    public void Drag(float fromX, float toX, float y) => _driver.Drag(new Vector2(fromX, y), new Vector2(toX, y));
 
-    public void Dispose() => _engine.Dispose();
+    public string Screenshot(string path) => _driver.Screenshot(path);
+
+    public void Dispose()
+    {
+        _driver.Dispose();
+        try { Directory.Delete(DataFolder, true); }
+        catch (IOException) { }
+    }
 }

@@ -67,4 +67,19 @@ public class PopupTimeTests
         stage.Step();
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void The_panel_grows_into_place_on_real_time_while_game_time_is_stopped()
+    {
+        using var stage = new PopupStage();
+        stage.Manager.ShowBackPopup(null, null);
+        stage.Step();
+        var panel = stage.Find("popup_yesno/panel").Transform;
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.InRange(panel.LocalScale.X, 0.85f, 0.999f);
+
+        stage.StepSeconds(0.25);
+        Assert.Equal(1f, panel.LocalScale.X, 3);
+        Assert.Equal(1f, stage.Find("popup_yesno/panel_art").Transform.LocalScale.X, 3);
+    }
 }

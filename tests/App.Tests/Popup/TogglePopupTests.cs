@@ -51,6 +51,31 @@ public class TogglePopupTests
         }
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_delete_guide_is_honoured_after_a_restart(bool untick, bool shownAgain)
+    {
+        var stage = new PopupStage();
+        try
+        {
+            stage.Manager.ShowDeleteRecordFileGuidePopup();
+            if (untick) stage.Click("popup_tg_recordDelGuide/panel/tg_again");
+            stage.Click("popup_tg_recordDelGuide/panel/btn_1");
+
+            stage.Restart();
+            stage.Manager.Links.MyStudioAllRecorded = () => true;
+            stage.Manager.ShowRecordSaveSuccessPopup();
+            stage.StepSeconds(2.1);
+
+            Assert.Equal(shownAgain, stage.IsVisible("popup_tg_recordDelGuide"));
+        }
+        finally
+        {
+            stage.Dispose();
+        }
+    }
+
     [Fact]
     public void The_warning_listener_runs_on_confirm()
     {

@@ -93,8 +93,15 @@ internal sealed class PopupUi
         Picture(go, Texture($"button_{face}_{width}x{height}", () => PopupSkin.Button(width, height, face)), raycast: true);
         var button = go.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
-        var text = Label("label", go, width - 24, height, new Vector2(0, height * PemiLumo.Art.ButtonArt.LipShare * 0.5f), height * 0.4f, LabelInk);
+        var centre = new Vector2(0, height * ButtonArt.LipShare * 0.5f);
+        var size = MathF.Round(height * 0.4f);
+        // A darker copy just below the white label keeps it readable on the light faces.
+        var shadow = Label("label_shadow", go, width - 24, height, centre + new Vector2(1.5f, -2.5f), size, ArtPalette.Shade(face, -0.45f).ToColor());
+        shadow.Wrap = false;
+        shadow.Value = label;
+        var text = Label("label", go, width - 24, height, centre, size, LabelInk);
         text.Wrap = false;
+        text.Value = label;
         return button;
     }
 }

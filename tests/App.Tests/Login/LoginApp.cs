@@ -164,8 +164,8 @@ public sealed class LoginApp : IDisposable
     {
         TypeInto("Login/card/input_id", id);
         TypeInto("Login/card/input_pwd", pw);
-        var box = Driver.Find<Container.PopupSystem.Skin.CheckBox>("Login/card/tg_autoLogin");
-        if (box.isOn != autoLogin) Driver.Click("Login/card/tg_autoLogin");
+        var box = Driver.Find<Toggle>("Login/card/tg_autoLogin");
+        if (box.IsOn != autoLogin) Driver.Click("Login/card/tg_autoLogin");
         Driver.Click("Login/card/btn_login");
         return this;
     }

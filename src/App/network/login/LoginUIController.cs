@@ -3,7 +3,6 @@ using Container.AudioPlayer;
 using Container.InfoSystem;
 using Container.NetworkSystem;
 using Container.PopupSystem;
-using Container.PopupSystem.Skin;
 using Container.UtilSystem;
 using Container.WebViewSystem;
 using PemiLumo.Engine;
@@ -17,7 +16,7 @@ public sealed class LoginUIController : Component
 
     public InputField? input_id;
     public InputField? input_pwd;
-    public CheckBox? autoLogin;
+    public Toggle? autoLogin;
 
     bool b_idFocused;
     bool b_pwdFocused;
@@ -64,7 +63,7 @@ public sealed class LoginUIController : Component
             return;
         }
         var request = new LoginRequestData(id, pwd);
-        PemiLumoSaveData.SetBool(PemiLumoSaveData.AUTO_LOGIN, autoLogin?.isOn ?? true);
+        PemiLumoSaveData.SetBool(PemiLumoSaveData.AUTO_LOGIN, autoLogin?.IsOn ?? true);
         _ = AsyncRequestManager.Instance?.LoginExecute(request);
     }
 
@@ -87,9 +86,9 @@ public sealed class LoginUIController : Component
 
     public void OnClickAppEixtBtn() => PopupManager.Instance?.ShowAppExitPopup(() => { });
 
-    public void OnClickToggleAutoLogin(CheckBox box)
+    public void OnClickToggleAutoLogin(Toggle box)
     {
-        if (UserInfoManager.Instance != null) UserInfoManager.Instance.IsAutoLogin = box.isOn;
+        if (UserInfoManager.Instance != null) UserInfoManager.Instance.IsAutoLogin = box.IsOn;
     }
 
     public void OnClickSearchID() => OpenMembershipPage(PemiLumoURI.URI_SEARCH_ID);

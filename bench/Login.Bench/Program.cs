@@ -1,33 +1,31 @@
-using System.Net;
-using System.Text;
+using Container.NetworkSystem;
+using Microsoft.Extensions.Logging;
 using PemiLumo.Login.Bench;
+using PemiLumo.Server.Hosting;
 
 // Benchmarks of the road from a cold start to a signed-in parent. Figures go to bench/README.md.
-int runs = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 5;
+// Usage: Login.Bench [startup|login|webview|all] [runs]
+string which = args.Length > 0 ? args[0] : "all";
+int runs = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 5;
 
-using var listener = new HttpListener();
-int port = FreePort();
-listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-listener.Start();
-_ = Task.Run(async () =>
+if (which is "startup" or "all")
 {
-    byte[] page = Encoding.UTF8.GetBytes("<!doctype html><meta charset=utf-8><title>회원가입</title><h1>회원가입</h1><button class=btn_close>닫기</button>");
-    while (listener.IsListening)
-    {
-        var c = await listener.GetContextAsync();
-        c.Response.ContentType = "text/html; charset=utf-8";
-        await c.Response.OutputStream.WriteAsync(page);
-        c.Response.Close();
-    }
-});
-Console.WriteLine(await WebViewBench.RunAsync($"http://127.0.0.1:{port}/signup", runs));
-return 0;
-
-static int FreePort()
-{
-    var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-    l.Start();
-    int p = ((IPEndPoint)l.LocalEndpoint).Port;
-    l.Stop();
-    return p;
+    string appDll = Path.Combine(AppContext.BaseDirectory, "PemiLumo.dll");
+    Console.WriteLine(StartupBench.Run(appDll, Math.Min(runs, 3)));
 }
+if (which is "login" or "all")
+{
+    Console.WriteLine(LoginBench.Run(runs));
+    // The same with cheap hashing shows what the app itself adds on top of the server's password check.
+    Console.WriteLine(LoginBench.Run(runs, iterations: 1000));
+}
+if (which is "webview" or "all")
+{
+    string folder = Directory.CreateTempSubdirectory("pemilumo-bench-web-").FullName;
+    var settings = new ServerSettings { DataFolder = folder, ContentFolder = Path.Combine(folder, "no-content") };
+    await using var server = await EmbeddedServer.StartAsync(settings, l => l.SetMinimumLevel(LogLevel.Error));
+    PemiLumoURI.Deploy(new ServerDeployment(server.BaseUrl));
+    Console.WriteLine(await WebViewBench.RunAsync(PemiLumoURI.URI_JOIN_PARENTS, runs));
+    Directory.Delete(folder, true);
+}
+return 0;

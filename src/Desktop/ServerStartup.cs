@@ -49,6 +49,7 @@ public static class ServerStartup
         {
             var server = await EmbeddedServer.StartAsync(settings, port: port).ConfigureAwait(false);
             Debug.Log("Embedded server : " + server.BaseUrl);
+            _ = WarmUpAsync(server.BaseUrl);
             return server;
         }
         catch (IOException e)
@@ -59,6 +60,29 @@ public static class ServerStartup
             PemiLumoURI.Deploy(new ServerDeployment(server.BaseUrl));
             Debug.Log("Embedded server : " + server.BaseUrl);
             return server;
+        }
+    }
+
+    /// <summary>
+    /// While the intro plays, one app-init round trip and the answer records' first parse take the cold-path cost
+    /// (code compiled on first use on both sides) that would otherwise delay the first screen after it.
+    /// </summary>
+    static async Task WarmUpAsync(string origin)
+    {
+        try
+        {
+            using var request = new PemiLumo.Engine.Web.WebRequest(origin + "/api/app/init/AOS", "POST") { Timeout = TimeSpan.FromSeconds(5) };
+            request.SetRequestHeader("Content-Type", "application/json");
+            request.SetRequestHeader("collectionSno", ServiceRequest.COLLECTION_SNO);
+            await request.SendAsync().ConfigureAwait(false);
+            if (request.Outcome == PemiLumo.Engine.Web.WebRequestOutcome.Completed)
+                PemiLumoJson.FromJson<RequestAppInitInfoResult>(request.Text);
+            PemiLumoJson.FromJson<RequestLoginResult>("{}");
+            PemiLumoJson.FromJson<RequestCommonResult>("{}");
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            // A warm-up only; the real request reports its own problems.
         }
     }
 

@@ -33,6 +33,8 @@ public static class AccountManagersSetup
         var web = managers.AddComponent<WebviewManager>();
         web.background = BuildBackdrop(context, web);
         managers.AddComponent<PopupLinkWiring>();
+        // The login screen usually follows the intro; its pictures are drawn meanwhile.
+        _ = UI.LoginArt.Prepare();
     }
 
     /// <summary>The desktop implementation on Linux; the fixed answers elsewhere.</summary>
@@ -52,8 +54,10 @@ public static class AccountManagersSetup
         var root = context.CreateRoot("WebViewCanvas");
         root.AddComponent<Canvas>().SortingOrder = WEBVIEW_SORTING_ORDER;
         root.Transform.Stretch();
-        var dim = PopupUi.Fill("background", root);
-        PopupUi.Picture(dim, BackgroundArt.Gradient(640, 400, ArtPalette.Butter, ArtPalette.Peach).ToTexture("webview-backdrop"), raycast: true);
+        // A plain warm wash: it only has to cover the screen and take the presses while the page is open.
+        var dim = PopupUi.Fill("background", root).AddComponent<Image>();
+        dim.Color = ArtPalette.Butter.ToColor();
+        dim.RaycastTarget = true;
         var card = ui.Panel("card", root, 720, 300, Vector2.Zero);
         PopupUi.Label("txt_notice", card, 640, 140, new Vector2(0, 50), 32, ArtPalette.Cocoa.ToColor()).Value = WEBVIEW_NOTICE;
         ui.Button("btn_close", card, WEBVIEW_CLOSE_LABEL, PopupSkin.ConfirmFace, 260, 80, new Vector2(0, -85), web.Close);

@@ -37,15 +37,13 @@ public static class LoginScene
         root.Transform.Stretch();
         var controller = root.AddComponent<LoginUIController>();
 
-        var background = PopupUi.Fill("background", root);
-        PopupUi.Picture(background, BackgroundArt.Gradient(640, 400, ArtPalette.Butter, ArtPalette.Peach).ToTexture("login-background"));
-        context.Progress = 0.2f;
-        yield return null;
-
-        Host(root, "img_lumo", HostCharacter.Lumo, CharacterPose.Smile, new Vector2(-470, -110));
-        Host(root, "img_pemi", HostCharacter.Pemi, CharacterPose.Wonder, new Vector2(470, -110));
+        var art = LoginArt.Prepare();
+        while (!art.IsCompleted) yield return null;
+        var pictures = art.GetAwaiter().GetResult();
+        PopupUi.Picture(PopupUi.Fill("background", root), pictures.Background.ToTexture("login-background"));
+        Host(root, "img_lumo", pictures.Lumo, new Vector2(-470, -110));
+        Host(root, "img_pemi", pictures.Pemi, new Vector2(470, -110));
         context.Progress = 0.5f;
-        yield return null;
 
         var title = PopupUi.Label("txt_title", root, 900, 80, new Vector2(0, 320), 58, ArtPalette.Coral.ToColor());
         title.Value = AppIdentity.Title;
@@ -63,8 +61,6 @@ public static class LoginScene
 
         ui.Button("btn_login", card, LOGIN_LABEL, ArtPalette.Apricot, FIELD_WIDTH, 88, new Vector2(0, -140), controller.OnClickEnterBtn);
         ui.Button("btn_exit", root, EXIT_LABEL, PopupSkin.QuitFace, 150, 64, new Vector2(-100, -56), controller.OnClickAppEixtBtn, anchor: new Vector2(1, 1));
-        context.Progress = 0.8f;
-        yield return null;
 
         Link(root, "btn_searchId", SEARCH_ID_LABEL, new Vector2(-250, -320), controller.OnClickSearchID);
         Link(root, "btn_resetPwd", RESET_PWD_LABEL, new Vector2(0, -320), controller.OnClickResetPWD);
@@ -72,10 +68,10 @@ public static class LoginScene
         context.Progress = 1f;
     }
 
-    static void Host(GameObject parent, string name, HostCharacter host, CharacterPose pose, Vector2 position)
+    static void Host(GameObject parent, string name, ArtPixels picture, Vector2 position)
     {
-        var go = PopupUi.Box(name, parent, 300, 300, position);
-        PopupUi.Picture(go, CharacterArt.Pixels(host, pose, 300).ToTexture(name));
+        var go = PopupUi.Box(name, parent, LoginArt.HOST_SIZE, LoginArt.HOST_SIZE, position);
+        PopupUi.Picture(go, picture.ToTexture(name));
     }
 
     static void Link(GameObject parent, string name, string label, Vector2 position, Action onClick)

@@ -32,7 +32,11 @@ public sealed class LoginUIController : Component
     {
         // A first-time user finds the box ticked.
         autoLogin?.SetIsOnWithoutNotify(PemiLumoSaveData.GetBool(PemiLumoSaveData.AUTO_LOGIN, true));
+        Debug.Log(SHOWN_LOG);
     }
+
+    /// <summary>Logged when the screen has started (benchmarks time the start-up by it).</summary>
+    public const string SHOWN_LOG = "Login screen shown";
 
     protected override void Update()
     {

@@ -27,6 +27,8 @@ public static class AccountManagersSetup
 
         managers.AddComponent<PlatformManager>();
         managers.AddComponent<AppSettingManager>();
+        managers.AddComponent<MultiTouchManager>();
+        managers.AddComponent<ScreenOffPreventor>();
         managers.AddComponent<UserInfoManager>();
         var requests = managers.AddComponent<AsyncRequestManager>();
         requests.asyncResultManager = managers.AddComponent<AsyncResultManager>();

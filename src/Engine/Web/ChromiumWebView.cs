@@ -18,6 +18,7 @@ public sealed partial class ChromiumWebView : IWebView
     string? targetId;
     string? sessionId;
     int closed;
+    int firstEntryId = -1;
 
     public ChromiumWebView(ChromiumOptions? options = null)
     {
@@ -178,6 +179,12 @@ public sealed partial class ChromiumWebView : IWebView
         try
         {
             string url = await GetUrlAsync().ConfigureAwait(false);
+            if (Volatile.Read(ref firstEntryId) < 0 && IsWebPage(url))
+            {
+                var history = await Session("Page.getNavigationHistory").ConfigureAwait(false);
+                int index = history.GetProperty("currentIndex").GetInt32();
+                Interlocked.CompareExchange(ref firstEntryId, history.GetProperty("entries")[index].GetProperty("id").GetInt32(), -1);
+            }
             if (!string.IsNullOrEmpty(ScriptAfterLoad))
                 await Session("Runtime.evaluate", new { expression = ScriptAfterLoad }).ConfigureAwait(false);
             Raise(() => LoadFinished?.Invoke(url));
@@ -202,11 +209,19 @@ public sealed partial class ChromiumWebView : IWebView
         var history = await Session("Page.getNavigationHistory").ConfigureAwait(false);
         int current = history.GetProperty("currentIndex").GetInt32();
         var entries = history.GetProperty("entries");
-        // The blank start page is not a page to go back to.
-        if (current <= 0 || entries[current - 1].GetProperty("url").GetString() == "about:blank") return false;
-        await Session("Page.navigateToHistoryEntry", new { entryId = entries[current - 1].GetProperty("id").GetInt32() }).ConfigureAwait(false);
+        // Only pages opened after the first one count; what the browser had before it (a blank or new-tab page) does not.
+        int first = 0;
+        for (int i = 0; i < entries.GetArrayLength(); i++)
+            if (entries[i].GetProperty("id").GetInt32() == Volatile.Read(ref firstEntryId)) { first = i; break; }
+        if (current <= first) return false;
+        var previous = entries[current - 1];
+        if (!IsWebPage(previous.GetProperty("url").GetString())) return false;
+        await Session("Page.navigateToHistoryEntry", new { entryId = previous.GetProperty("id").GetInt32() }).ConfigureAwait(false);
         return true;
     }
+
+    static bool IsWebPage(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Evaluates a script in the page and gives its value as JSON text.</summary>
     public async Task<string> EvaluateAsync(string expression)
@@ -243,7 +258,14 @@ public sealed partial class ChromiumWebView : IWebView
     {
         int code = key switch { "Escape" => 27, "Enter" => 13, "Tab" => 9, "Backspace" => 8, _ => 0 };
         await Session("Input.dispatchKeyEvent", new { type = "rawKeyDown", key, windowsVirtualKeyCode = code, code = key }).ConfigureAwait(false);
-        await Session("Input.dispatchKeyEvent", new { type = "keyUp", key, windowsVirtualKeyCode = code, code = key }).ConfigureAwait(false);
+        try
+        {
+            await Session("Input.dispatchKeyEvent", new { type = "keyUp", key, windowsVirtualKeyCode = code, code = key }).ConfigureAwait(false);
+        }
+        catch (DevToolsException) when (!IsOpen)
+        {
+            // The key closed the view (Escape does); there is nothing left to release it in.
+        }
     }
 
     /// <summary>Types text into the focused element as key input.</summary>

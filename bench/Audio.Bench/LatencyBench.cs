@@ -19,7 +19,7 @@ internal static class LatencyBench
         {
             var voice = new ClipVoice(clip);
             AudioSystem.Mixer.Add(voice);
-            sink.WaitSilence();
+            sink.Pause();
             sink.Mark();
             voice.Play();
             times.Add(sink.WaitHeard(1000));
@@ -45,7 +45,7 @@ internal static class LatencyBench
         {
             using (var player = new MediaPlayer { AutoStart = true })
             {
-                sink.WaitSilence();
+                sink.Pause();
                 sink.Mark();
                 player.Open(server.Url("/story.mp3"));
                 open.Add(Pump(player, sink));
@@ -61,6 +61,8 @@ internal static class LatencyBench
                 sink.Mark();
                 player.Seek(30_000 + i * 500);
                 seek.Add(Pump(player, sink));
+                if (double.IsNaN(seek[^1]))
+                    Console.Error.WriteLine($"seek to {30_000 + i * 500} ms not heard: at {player.CurrentTimeMs:0} ms, playing {player.IsPlaying}, error {player.ErrorText ?? "none"}");
             }
         }
         report.WriteLine($"streamed narration open -> audible (127.0.0.1, 32 KB/s): {Stats.Summary(open)}");

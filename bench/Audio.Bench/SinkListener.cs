@@ -58,11 +58,8 @@ internal sealed class SinkListener : IDisposable
         return double.NaN;
     }
 
-    /// <summary>Waits until the sink has been quiet for <paramref name="ms"/>.</summary>
-    public void WaitSilence(int ms = 300)
-    {
-        Thread.Sleep(ms);
-    }
+    /// <summary>Leaves the previous run's sound <paramref name="ms"/> to die away before the next mark.</summary>
+    public void Pause(int ms = 300) => Thread.Sleep(ms);
 
     public void Dispose()
     {

@@ -22,6 +22,18 @@ namespace PemiLumo.Desktop
                 Console.WriteLine(DesktopOptions.Usage);
                 return 0;
             }
+            if (options.AudioCheck)
+            {
+                try
+                {
+                    return Container.MicRecordSystem.AudioCheck.Run(Engine.DataFolder.Prepare(options.DataDir), Console.Out);
+                }
+                catch (DataFolderException e)
+                {
+                    Console.Error.WriteLine($"PemiLumo: {e.Message}");
+                    return 1;
+                }
+            }
             AppHost host;
             try
             {

@@ -10,6 +10,8 @@ public static class StartupHooks
     /// <summary>Run in order before the first scene loads; a hook may fail the start by throwing <see cref="StartupException"/>.</summary>
     public static IReadOnlyList<Action<AppHost>> BeforeBoot { get; } = new List<Action<AppHost>>
     {
+        host => { try { TavrinARForUnity.ARCameraChoice.Configure(host.Options.Camera); } catch (FormatException e) { throw new StartupException(e.Message); } },
+        AudioStartup.Open,
         ServerStartup.Hook,
     };
 }

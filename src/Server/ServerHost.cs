@@ -42,7 +42,10 @@ public static class ServerHost
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
         });
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton<IServerStore>(new SqliteServerStore(settings.DataFolder));
+        IServerStore store = new SqliteServerStore(settings.DataFolder);
+        if (settings.LookupCacheTime > TimeSpan.Zero)
+            store = new CachingServerStore(store, settings.LookupCacheTime);
+        builder.Services.AddSingleton(store);
         builder.Services.AddSingleton<ApiResults>();
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<SessionService>();

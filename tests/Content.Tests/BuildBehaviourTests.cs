@@ -79,7 +79,8 @@ public sealed class BuildBehaviourTests(BuiltContent content)
         ContentBuild.Run(new BuildOptions { OutDir = dir, Quiet = true }, TextWriter.Null, books: books);
 
         var changed = books[1] with { Cards = [.. books[1].Cards.Take(2), books[1].Cards[2] with { Explanation = "다른 설명이에요." }] };
-        ContentBuild.Run(new BuildOptions { OutDir = dir, Quiet = true, Force = true }, TextWriter.Null, books: [books[0], changed]);
+        // A changed book changes the stamp, so no --force is needed.
+        Assert.False(ContentBuild.Run(new BuildOptions { OutDir = dir, Quiet = true }, TextWriter.Null, books: [books[0], changed]).Skipped);
         var catalog = ContentReader.Catalog(dir);
         Assert.Equal("1", catalog.Common.Version);
         Assert.Equal("1", catalog.Books[0].Asset.Version);

@@ -86,18 +86,22 @@ public class UIClickTests
     public void Text_markup_sets_colour_and_size_per_run_and_wraps_korean_at_spaces()
     {
         using var e = new TestEngine();
-        var canvas = Canvas.Create();
-        var go = new GameObject("label", canvas.GameObject);
-        go.Transform.SizeDelta = new(200, 200);
-        var t = go.AddComponent<Text>();
-        t.FontSize = 40;
-        t.Value = "옛날 <color=#FF0000>옛날에</color> <size=20>작은</size> 마을";
-        var spans = TextMarkup.Parse(t.Value, Color.White, 40);
+        var spans = TextMarkup.Parse("옛날 <color=#FF0000>옛날에</color> <size=20>작은</size> 마을", Color.White, 40);
         Assert.Equal(new Color(1, 0, 0), spans[1].Color);
         Assert.Equal("옛날에", spans[1].Text);
         Assert.Equal(20, spans[3].Size);
-        // 200 units hold 5 syllables of size 40: "옛날 옛날에" (5 + space) cannot share a line.
-        Assert.Equal(["옛날 ", "옛날에 작은 ", "마을"], t.Lines.Select(l => string.Concat(l.Pieces.Select(p => p.Text))));
+        Assert.Equal(40, spans[4].Size);
         Assert.Equal("a <bogus> b", TextMarkup.Strip("a <bogus> b"));
+
+        var canvas = Canvas.Create();
+        var go = new GameObject("label", canvas.GameObject);
+        var t = go.AddComponent<Text>();
+        t.FontSize = 40;
+        t.Value = "옛날 <color=#FF0000>옛날에</color> 작은 시골 마을";
+        // Room for exactly "옛날에 작은" (as wide as "옛날 옛날에"), so the lines break at spaces only.
+        go.Transform.SizeDelta = new(TextLayout.Measure("옛날에 작은", 40, e.Runtime.Backend.Fonts) + 1, 200);
+        Assert.Equal(["옛날 옛날에 ", "작은 시골 ", "마을"], t.Lines.Select(l => string.Concat(l.Pieces.Select(p => p.Text))));
+        Assert.All(t.Lines, l => Assert.True(l.Width <= go.Transform.Size.X));
+        Assert.Equal(new Color(1, 0, 0), t.Lines[0].Pieces[1].Color);
     }
 }

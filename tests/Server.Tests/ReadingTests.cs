@@ -32,9 +32,22 @@ public sealed class ReadingTests(ServerFixture fx) : IClassFixture<ServerFixture
         Assert.Empty((await other.PostAsync("/api/user/record/reading/list")).Data.GetProperty("bookList").EnumerateArray());
     }
 
+    [Fact]
+    public async Task A_reading_without_activity_succeeds_and_records_nothing()
+    {
+        var (id, pw) = await fx.NewParentAsync();
+        var client = fx.NewClient();
+        await client.LoginAsync(id, pw);
+
+        var answer = await client.PostAsync("/api/user/record/reading/PELU001");
+        Assert.Equal((200, "0"), (answer.Status, answer.Code));
+        Assert.Empty((await client.PostAsync("/api/user/record/reading/list")).Data.GetProperty("bookList").EnumerateArray());
+        Assert.Equal("9001", (await client.PostAsync("/api/user/record/reading/PELU001", token: "nope")).Code);
+    }
+
     [Theory]
     [InlineData("PELU001/RECORDING", 400)]
-    [InlineData("PELU001", 400)]
+    [InlineData("PELU999", 404)]
     [InlineData("PELU999/LISTENING", 404)]
     [InlineData("pelu001/LISTENING", 404)]
     public async Task Readings_of_unknown_books_or_activities_are_refused(string path, int status)

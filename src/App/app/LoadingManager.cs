@@ -17,28 +17,15 @@ public sealed class LoadingManager : Component
         if (Instance == this) Instance = null;
     }
 
-    public void ShowLoading(string message, float loadingAlpha)
-    {
-        if (loading_pemilumo is null) return;
-        loading_pemilumo.root.SetActive(true);
-        loading_pemilumo.ShowLoading(loadingAlpha, message);
-    }
+    public void ShowLoading(string message, float loadingAlpha) => Open()?.ShowLoading(loadingAlpha, message);
 
     /// <summary>Shows the overlay with the progress of <paramref name="operation"/>; it always hides itself at the end.</summary>
-    public void ShowLoading(AsyncOperation operation, string message, bool autoHide, float loadingAlpha)
-    {
-        if (loading_pemilumo is null) return;
-        loading_pemilumo.root.SetActive(true);
-        loading_pemilumo.ShowLoading(operation, loadingAlpha, message, autoHide: true);
-    }
+    public void ShowLoading(AsyncOperation operation, string message, bool autoHide, float loadingAlpha) =>
+        Open()?.ShowLoading(operation, loadingAlpha, message, autoHide: true);
 
     /// <summary>Shows the overlay with the progress of any operation (a download); it always hides itself at the end.</summary>
-    public void ShowLoading(Func<float> progress, Func<bool> isDone, string message, float loadingAlpha)
-    {
-        if (loading_pemilumo is null) return;
-        loading_pemilumo.root.SetActive(true);
-        loading_pemilumo.ShowLoading(progress, isDone, loadingAlpha, message, autoHide: true);
-    }
+    public void ShowLoading(Func<float> progress, Func<bool> isDone, string message, float loadingAlpha) =>
+        Open()?.ShowLoading(progress, isDone, loadingAlpha, message, autoHide: true);
 
     public void HideLoading()
     {
@@ -57,5 +44,12 @@ public sealed class LoadingManager : Component
         bool shown = loading_pemilumo is { root.ActiveSelf: true };
         Debug.Log("Is Show Loading : " + (shown ? "True" : "False"));
         return shown;
+    }
+
+    /// <summary>Activates the overlay's root and hands back its view; null before the view is bound.</summary>
+    private Loading? Open()
+    {
+        loading_pemilumo?.root.SetActive(true);
+        return loading_pemilumo;
     }
 }

@@ -58,7 +58,7 @@ public sealed class PemiLumoSceneManager : Component
     {
         try
         {
-            return SceneManager.GetSceneByName(sceneName) is { IsLoaded: true };
+            return SceneManager.IsSceneLoaded(sceneName);
         }
         catch (Exception e)
         {
@@ -81,7 +81,11 @@ public sealed class PemiLumoSceneManager : Component
         StartCoroutine(unloadRoutine(++n_unloadGeneration));
     }
 
-    public void unloadScene(string sceneName) => SceneManager.UnloadSceneAsync(sceneName);
+    public void unloadScene(string sceneName)
+    {
+        if (IsSceneLoaded(sceneName)) SceneManager.UnloadSceneAsync(sceneName);
+        else Debug.Log("unloadScene not loaded : " + sceneName);
+    }
 
     /// <summary>Loads a scene additively and runs <paramref name="callback"/> once it is loaded; no overlay, nothing unloaded.</summary>
     public void LoadSceneCallback(string sceneName, Action? callback) => StartCoroutine(loadThen(sceneName, callback));
@@ -100,6 +104,8 @@ public sealed class PemiLumoSceneManager : Component
             yield break;
         }
 
+        // The screens just unloaded drop their pictures; free them now rather than at the next periodic sweep.
+        Resources.UnloadUnusedAssets();
         Action? listener = dele_unloadSceneListener;
         dele_unloadSceneListener = null;
         listener?.Invoke();

@@ -19,6 +19,6 @@ public static class MyColorUtility
     {
         if (cg is null) return;
         Tween.CancelAll(cg);
-        Tween.Float(0f, 0f, 0f, v => cg.Alpha = v).SetTarget(cg);
+        cg.Alpha = 0f;
     }
 }

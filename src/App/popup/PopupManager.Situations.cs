@@ -104,7 +104,7 @@ public partial class PopupManager
 
     public void ShowConnectErrorPopup(string? errorCode, Action? listener = null) =>
         Show(PopupType.TITLE_CONFIRM, new PopupData(PemiLumoText.CONNECTERROR_TITLE,
-            string.Format(PemiLumoText.CONNECTERROR_MSG, errorCode ?? string.Empty), () => listener?.Invoke()));
+            string.Format(PemiLumoText.CONNECTERROR_MSG, errorCode ?? string.Empty), listener));
 
     /// <summary>A newer version exists: button 1 ends the app, button 2 runs <paramref name="finish"/> and opens the store page.</summary>
     public void ShowUpdatePopup(string url, Action finish)
@@ -134,7 +134,7 @@ public partial class PopupManager
     public void ShowDuplicaitonLoginPopup(string loginMessage, Action finish)
     {
         var id = PemiLumoSaveData.GetString(PemiLumoSaveData.AUTO_ID, string.Empty);
-        Show(PopupType.DUPLICATION_LOGIN, new PopupData(PemiLumoText.LOGIN_TITLE_DUPLICATED, string.Format(loginMessage, id), () => finish()));
+        Show(PopupType.DUPLICATION_LOGIN, new PopupData(PemiLumoText.LOGIN_TITLE_DUPLICATED, string.Format(loginMessage, id), finish));
     }
 
     public void ShowNotAuthUserLoginPopup(string message) =>

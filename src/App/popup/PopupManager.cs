@@ -49,8 +49,11 @@ public partial class PopupManager : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Binds each registered popup type to its view; views not assigned yet are skipped.</summary>
-    public void RegisterViews()
+    /// <summary>
+    /// Binds each registered popup type to its view. The manager wakes when its scene's build ends, so the
+    /// views the builder assigned are all there; one left unassigned is skipped.
+    /// </summary>
+    private void RegisterViews()
     {
         dic_popups.Clear();
         void Bind(PopupType type, Popup? view)

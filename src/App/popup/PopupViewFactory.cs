@@ -18,6 +18,10 @@ public static class PopupViewFactory
 
     const float DimAlpha = 0.45f;
     const int ButtonWidth = 250, ButtonHeight = 92;
+    const string OkLabel = "확인", QuitLabel = "종료";
+
+    /// <summary>Height of the centre of a panel's button row, from the panel's centre.</summary>
+    static float ButtonRowY(int panelHeight) => -panelHeight / 2f + 36 + ButtonHeight / 2f;
 
     /// <summary>One button of a dialog: label, face colour and which press handler of the view it calls.</summary>
     readonly record struct ButtonSpec(string Label, SKColor Face, Func<Popup, Action> Handler);
@@ -38,12 +42,10 @@ public static class PopupViewFactory
         root.AddComponent<Canvas>().SortingOrder = CANVAS_ORDER;
         root.Transform.Stretch();
         var ui = new PopupUi();
-        var ok = "확인";
-        var quit = "종료";
 
-        var confirm = Dialog<Popup>(ui, root, "popup_confirm", 720, 380, title: false, [Btn1(ok, PopupSkin.ConfirmFace)],
+        var confirm = Dialog<Popup>(ui, root, "popup_confirm", 720, 380, title: false, [Btn1(OkLabel, PopupSkin.ConfirmFace)],
             decoration: portraits.Get(HostCharacter.Pemi, CharacterPose.Wonder));
-        var titleConfirm = Dialog<Popup>(ui, root, "popup_titleConfirm", 760, 440, title: true, [Btn1(ok, PopupSkin.ConfirmFace)],
+        var titleConfirm = Dialog<Popup>(ui, root, "popup_titleConfirm", 760, 440, title: true, [Btn1(OkLabel, PopupSkin.ConfirmFace)],
             decoration: portraits.Get(HostCharacter.Lumo, CharacterPose.Worry));
         var yesno = Dialog<PemiLumoPopup>(ui, root, "popup_yesno", 740, 400, title: false,
             [new("아니요", PopupSkin.RefuseFace, p => ((PemiLumoPopup)p).OnClickPemiLumoBtn1),
@@ -51,18 +53,18 @@ public static class PopupViewFactory
         AddHosts(yesno, portraits, 250, new Vector2(0, 400 / 2f + 40));
         var toast = Toast(ui, root, portraits);
         var network = Dialog<Popup>(ui, root, "popup_connectNetwork", 780, 440, title: true,
-            [Btn1(quit, PopupSkin.QuitFace), Btn2("설정", PopupSkin.AcceptFace)], decoration: portraits.Get(HostCharacter.Pemi, CharacterPose.Worry));
+            [Btn1(QuitLabel, PopupSkin.QuitFace), Btn2("설정", PopupSkin.AcceptFace)], decoration: portraits.Get(HostCharacter.Pemi, CharacterPose.Worry));
         var update = Dialog<Popup>(ui, root, "popup_update", 780, 460, title: true,
-            [Btn1(quit, PopupSkin.QuitFace), Btn2("업데이트", PopupSkin.AcceptFace)], decoration: portraits.Get(HostCharacter.Lumo, CharacterPose.Cheer));
+            [Btn1(QuitLabel, PopupSkin.QuitFace), Btn2("업데이트", PopupSkin.AcceptFace)], decoration: portraits.Get(HostCharacter.Lumo, CharacterPose.Cheer));
         var retryPemi = Retry(ui, root, "popup_retryPemi", portraits.Get(HostCharacter.Pemi, CharacterPose.Cheer));
         var retryLumo = Retry(ui, root, "popup_retryLumo", portraits.Get(HostCharacter.Lumo, CharacterPose.Cheer));
         var arWarning = Toggle(ui, root, portraits, "popup_tg_arWarning", ToggleType.ARWarning, 900, 560, title: true);
         var recordDelete = Dialog<Popup>(ui, root, "popup_recordDelWarning", 800, 420, title: false,
             [Btn1("취소", PopupSkin.RefuseFace), Btn2("지우기", PopupSkin.AcceptFace)], decoration: portraits.Get(HostCharacter.Pemi, CharacterPose.Worry));
         var delGuide = Toggle(ui, root, portraits, "popup_tg_recordDelGuide", ToggleType.RecordFileDelGuide, 860, 480, title: false);
-        var storage = Dialog<Popup>(ui, root, "popup_storage_leak", 800, 440, title: true, [Btn1(quit, PopupSkin.QuitFace)],
+        var storage = Dialog<Popup>(ui, root, "popup_storage_leak", 800, 440, title: true, [Btn1(QuitLabel, PopupSkin.QuitFace)],
             decoration: portraits.Get(HostCharacter.Pemi, CharacterPose.Worry));
-        var duplication = Dialog<Popup>(ui, root, "popup_duplicationLogin", 860, 480, title: true, [Btn1(ok, PopupSkin.ConfirmFace)],
+        var duplication = Dialog<Popup>(ui, root, "popup_duplicationLogin", 860, 480, title: true, [Btn1(OkLabel, PopupSkin.ConfirmFace)],
             decoration: portraits.Get(HostCharacter.Lumo, CharacterPose.Wonder));
         var help = HelpOverlayFactory.Build(ui, root, portraits);
 
@@ -81,7 +83,6 @@ public static class PopupViewFactory
         manager.popup_storage_leak = storage;
         manager.popup_duplicationLogin = duplication;
         manager.gbj_popupHelp = help.GameObject;
-        manager.RegisterViews();
         return manager;
     }
 
@@ -112,7 +113,7 @@ public static class PopupViewFactory
         var bottom = -height / 2f + buttonsTop + 10;
         popup.txt_msg = PopupUi.Label("txt_msg", panel, width - 2 * pad, top - bottom, new Vector2(0, (top + bottom) / 2), 32, PopupUi.Ink);
 
-        PlaceButtons(ui, panel, popup, buttons, -height / 2f + 36 + ButtonHeight / 2f);
+        PlaceButtons(ui, panel, popup, buttons, ButtonRowY(height));
         PopIn.AddTo(view);
         if (decoration != null)
             PopupUi.Picture(PopupUi.Box("img_host", panel, 170, 170, new Vector2(-width / 2f + 60, height / 2f + 10)), decoration.Texture);
@@ -125,10 +126,9 @@ public static class PopupViewFactory
         var total = buttons.Length * ButtonWidth + (buttons.Length - 1) * gap;
         for (var i = 0; i < buttons.Length; i++)
         {
-            var spec = buttons[i];
+            var button = buttons[i];
             var x = -total / 2 + ButtonWidth / 2f + i * (ButtonWidth + gap);
-            var handler = spec.Handler(popup);
-            ui.Button($"btn_{i + 1}", panel, spec.Label, spec.Face, ButtonWidth, ButtonHeight, new Vector2(x, y), handler);
+            ui.Button($"btn_{i + 1}", panel, button.Label, button.Face, ButtonWidth, ButtonHeight, new Vector2(x, y), button.Handler(popup));
         }
     }
 
@@ -168,15 +168,15 @@ public static class PopupViewFactory
         PopupUi.Picture(PopupUi.Box("img_host", panel, 270, 270, new Vector2(0, height / 2f + 60)), host.Texture);
         popup.txt_title = PopupUi.Label("txt_title", panel, width - 100, 64, new Vector2(0, 110), 50, PopupUi.TitleInk);
         popup.txt_msg = PopupUi.Label("txt_msg", panel, width - 100, 130, new Vector2(0, 10), 34, PopupUi.Ink);
-        ui.Button("btn_retry", panel, "다시 읽기", PopupSkin.RetryFace, 280, ButtonHeight, new Vector2(-165, -height / 2f + 36 + ButtonHeight / 2f), popup.OnClickRetryBtn);
-        ui.Button("btn_stop", panel, "그만 읽기", PopupSkin.AcceptFace, 280, ButtonHeight, new Vector2(165, -height / 2f + 36 + ButtonHeight / 2f), popup.OnClickStopBtn);
+        ui.Button("btn_retry", panel, "다시 읽기", PopupSkin.RetryFace, 280, ButtonHeight, new Vector2(-165, ButtonRowY(height)), popup.OnClickRetryBtn);
+        ui.Button("btn_stop", panel, "그만 읽기", PopupSkin.AcceptFace, 280, ButtonHeight, new Vector2(165, ButtonRowY(height)), popup.OnClickStopBtn);
         PopIn.AddTo(view);
         return popup;
     }
 
     static TogglePopup Toggle(PopupUi ui, GameObject parent, HostPortraits portraits, string name, ToggleType type, int width, int height, bool title)
     {
-        var popup = Dialog<TogglePopup>(ui, parent, name, width, height, title, [new("확인", PopupSkin.ConfirmFace, p => ((TogglePopup)p).OnClickOKBtn)],
+        var popup = Dialog<TogglePopup>(ui, parent, name, width, height, title, [new(OkLabel, PopupSkin.ConfirmFace, p => ((TogglePopup)p).OnClickOKBtn)],
             decoration: portraits.Get(type == ToggleType.ARWarning ? HostCharacter.Lumo : HostCharacter.Pemi,
                 type == ToggleType.ARWarning ? CharacterPose.Smile : CharacterPose.Cheer));
         popup.toggleType = type;
@@ -185,7 +185,7 @@ public static class PopupViewFactory
         var msg = popup.txt_msg!.RectTransform;
         msg.SizeDelta -= new Vector2(0, 60);
         msg.AnchoredPosition += new Vector2(0, 30);
-        popup.toggle = CheckBox.Build(ui, panel, "tg_again", "다시 보지 않기", new Vector2(0, -height / 2f + 36 + ButtonHeight + 46));
+        popup.toggle = CheckBox.Build(ui, panel, "tg_again", "다시 보지 않기", new Vector2(0, ButtonRowY(height) + ButtonHeight / 2f + 46));
         popup.toggle.OnValueChanged.AddListener(_ => popup.OnClickToggle());
         return popup;
     }

@@ -10,6 +10,7 @@ public static class ARMainScene
     {
         var root = context.CreateRoot("ARMain");
         root.AddComponent<Canvas>();
+        TavrinARForUnity.TavrinARSceneContent.Create(context);
         context.Progress = 1f;
         yield break;
     }

@@ -41,11 +41,13 @@ public static class ContainerScene
         GameObject root = context.CreateRoot("LoadingCanvas");
         root.AddComponent<Canvas>().SortingOrder = LOADING_SORTING_ORDER;
         root.Transform.Stretch();
+        // Held by the managers' object: the overlay root starts inactive and would never wake to free them.
+        var textures = managers.AddComponent<OwnedTextures>();
 
         var dimObject = new GameObject("dim", root);
         dimObject.Transform.Stretch();
         var dimImage = dimObject.AddComponent<Image>();
-        dimImage.Texture = BackgroundArt.Gradient(640, 400, ArtPalette.Butter, ArtPalette.Peach).ToTexture("loading-dim");
+        dimImage.Texture = textures.Add(BackgroundArt.Gradient(640, 400, ArtPalette.Butter, ArtPalette.Peach), "loading-dim");
         CanvasGroup dim = dimObject.AddComponent<CanvasGroup>();
 
         var panel = new GameObject("panel", root);
@@ -54,7 +56,7 @@ public static class ContainerScene
         int margin = PanelArt.ShadowMargin(10f);
         var panelImage = new GameObject("panelImage", panel);
         panelImage.Transform.SetSize(560 + 2 * margin, 280 + 2 * margin);
-        panelImage.AddComponent<Image>().Texture = panelArt.ToTexture("loading-panel");
+        panelImage.AddComponent<Image>().Texture = textures.Add(panelArt, "loading-panel");
 
         var spinner = new GameObject("spinner", panel);
         spinner.Transform.AnchoredPosition = new Vector2(0, 70);

@@ -17,13 +17,11 @@ public static class IntroScene
         GameObject root = context.CreateRoot("IntroCanvas");
         root.AddComponent<Canvas>();
         root.Transform.Stretch();
+        var textures = root.AddComponent<OwnedTextures>();
 
         var background = new GameObject("Background", root);
         background.Transform.Stretch();
-        background.AddComponent<Image>().Texture =
-            BackgroundArt.Gradient(1280, 800, ArtPalette.Cream, ArtPalette.Peach).ToTexture("intro-background");
-        context.Progress = 0.4f;
-        yield return null;
+        Image backgroundImage = background.AddComponent<Image>();
 
         var ci = new GameObject("img_ci", root);
         ci.Transform.SetSize(420, 460);
@@ -31,22 +29,30 @@ public static class IntroScene
         var badge = new GameObject("badge", ci);
         badge.Transform.SetSize(340, 340);
         badge.Transform.AnchoredPosition = new Vector2(0, 50);
-        badge.AddComponent<Image>().Texture = IntroLogoArt.StudioBadge(340).ToTexture("intro-ci");
+        Image badgeImage = badge.AddComponent<Image>();
         AddCaption(ci, STUDIO_NAME, new Vector2(0, -175), 40);
-        context.Progress = 0.7f;
-        yield return null;
 
         var bi = new GameObject("img_bi", root);
         bi.Transform.SetSize(620, 400);
         bi.Transform.AnchoredPosition = new Vector2(0, 50);
-        var mark = bi.AddComponent<Image>();
-        mark.Texture = IntroLogoArt.AppMark(620, 400).ToTexture("intro-bi");
+        Image mark = bi.AddComponent<Image>();
         bi.AddComponent<CanvasGroup>();
         AddCaption(bi, AppIdentity.Title, new Vector2(0, -250), 56);
 
         var controller = root.AddComponent<IntroController>();
         controller.img_ci = ci;
         controller.img_bi = mark;
+        context.Progress = 0.2f;
+        yield return null;
+
+        // Drawn at half size and stretched: a soft gradient loses nothing and costs a quarter.
+        backgroundImage.Texture = textures.Add(BackgroundArt.Gradient(640, 400, ArtPalette.Cream, ArtPalette.Peach), "intro-background");
+        context.Progress = 0.5f;
+        yield return null;
+        badgeImage.Texture = textures.Add(IntroLogoArt.StudioBadge(340), "intro-ci");
+        context.Progress = 0.7f;
+        yield return null;
+        mark.Texture = textures.Add(IntroLogoArt.AppMark(620, 400), "intro-bi");
         context.Progress = 1f;
     }
 

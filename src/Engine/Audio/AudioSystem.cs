@@ -10,7 +10,8 @@ public static class AudioSystem
     public static AudioMixer Mixer => Backend.Mixer;
 
     /// <summary>Opens the sound device (or the null backend when asked or when none opens; that is logged once).</summary>
-    public static IAudioBackend Start(Action<string> log, bool useNull = false)
+    /// <param name="outputDevice">Output to open by name; null = the default one.</param>
+    public static IAudioBackend Start(Action<string> log, bool useNull = false, string? outputDevice = null)
     {
         Shutdown();
         IAudioBackend backend;
@@ -22,7 +23,7 @@ public static class AudioSystem
         {
             try
             {
-                backend = DeviceAudio.Open();
+                backend = DeviceAudio.Open(outputDevice);
             }
             catch (Exception e)
             {

@@ -54,15 +54,29 @@ public sealed class DeviceAudio : IAudioBackend
     }
 
     /// <summary>Opens the default output; throws when there is no sound server or device (the caller falls back).</summary>
-    public static DeviceAudio Open()
+    /// <remarks>
+    /// Where neither a sound server's socket nor a sound card is to be found, miniaudio is not asked at
+    /// all: its probing of every Linux backend fills the terminal with the native libraries' errors.
+    /// </remarks>
+    /// <param name="outputDevice">Name of the output to use; null = the default one.</param>
+    public static DeviceAudio Open(string? outputDevice = null)
     {
+        if (OperatingSystem.IsLinux() && !SoundServerProbe.AnythingToOpen())
+            throw new InvalidOperationException("no sound server is running and there is no sound card");
         var engine = new MiniAudioEngine();
         try
         {
             engine.UpdateAudioDevicesInfo();
-            var info = engine.PlaybackDevices.FirstOrDefault(d => d.IsDefault);
+            DeviceInfo? chosen = null;
+            if (outputDevice is not null)
+            {
+                var match = engine.PlaybackDevices.Where(d => d.Name == outputDevice).ToArray();
+                if (match.Length == 0) throw new InvalidOperationException($"no output named \"{outputDevice}\"");
+                chosen = match[0];
+            }
+            var info = chosen ?? engine.PlaybackDevices.FirstOrDefault(d => d.IsDefault);
             var format = new AudioFormat { Format = SampleFormat.F32, Channels = 2, SampleRate = 48000 };
-            var device = engine.InitializePlaybackDevice(null, format, new MiniAudioDeviceConfig { PeriodSizeInFrames = PeriodFrames });
+            var device = engine.InitializePlaybackDevice(chosen, format, new MiniAudioDeviceConfig { PeriodSizeInFrames = PeriodFrames });
             var component = new MixerComponent(engine, device.Format);
             device.MasterMixer.AddComponent(component);
             device.Start();

@@ -32,8 +32,12 @@ public static class Mp3Decoder
     /// Hops frame to frame through a whole file: a last frame that runs past the end means the file
     /// was cut short, and frames that stop well before the end mean the rest is not audio.
     /// </summary>
-    public static string? CheckFrames(ReadOnlySpan<byte> bytes, long firstFrame)
+    public static string? CheckFrames(ReadOnlySpan<byte> bytes, long firstFrame) => CheckFrames(bytes, firstFrame, out _);
+
+    /// <inheritdoc cref="CheckFrames(ReadOnlySpan{byte}, long)"/>
+    public static string? CheckFrames(ReadOnlySpan<byte> bytes, long firstFrame, out long frames)
     {
+        frames = 0;
         long end = bytes.Length;
         if (end >= 128 && bytes.Slice((int)end - 128, 3).SequenceEqual("TAG"u8)) end -= 128;
         long pos = firstFrame;
@@ -41,6 +45,7 @@ public static class Mp3Decoder
         {
             if (pos + h.FrameLength > end) return $"the MP3 file is cut short inside a frame at byte {pos}";
             pos += h.FrameLength;
+            frames++;
         }
         long audio = end - firstFrame;
         if (audio > 0 && (pos - firstFrame) < audio * 0.9)
@@ -50,22 +55,25 @@ public static class Mp3Decoder
 
     public static AudioDecodeResult Decode(byte[] bytes, string name)
     {
-        string? error = Probe(bytes, bytes.Length, out var info) ?? CheckFrames(bytes, info.FirstFrameOffset);
+        long frames = 0;
+        string? error = Probe(bytes, bytes.Length, out var info) ?? CheckFrames(bytes, info.FirstFrameOffset, out frames);
         if (error is not null) return AudioDecodeResult.Fail(error);
         try
         {
             using var mpeg = new MpegFile(new MemoryStream(bytes, (int)info.AudioStart, bytes.Length - (int)info.AudioStart, false));
             int channels = mpeg.Channels, rate = mpeg.SampleRate;
             if (channels < 1 || rate < 1) return AudioDecodeResult.Fail("the MP3 stream has no valid format");
-            var data = new List<float>(Math.Max(16, (int)Math.Min(info.EstimatedFrames(bytes.Length) * info.First.SamplesPerFrame * channels, 1 << 26)));
-            var chunk = new float[4608];
-            int read;
-            // A decoder that stops moving forward ends the loop: bounded by the input length.
-            while ((read = mpeg.ReadSamples(chunk, 0, chunk.Length)) > 0)
-                data.AddRange(chunk.AsSpan(0, read));
-            if (data.Count < channels) return AudioDecodeResult.Fail("the MP3 file decodes to no samples");
-            var samples = data.ToArray();
-            if (samples.Length % channels != 0) Array.Resize(ref samples, samples.Length - samples.Length % channels);
+            // Every frame was counted above, so the samples fit in one array sized up front.
+            long capacity = (frames + 1) * info.First.SamplesPerFrame * channels;
+            if (capacity > Array.MaxLength) return AudioDecodeResult.Fail("the MP3 file is too long to hold in memory");
+            var samples = new float[capacity];
+            int filled = 0, read;
+            // Each read moves forward or ends the loop; the array bounds it as well.
+            while (filled < samples.Length && (read = mpeg.ReadSamples(samples, filled, Math.Min(4608, samples.Length - filled))) > 0)
+                filled += read;
+            filled -= filled % channels;
+            if (filled < channels) return AudioDecodeResult.Fail("the MP3 file decodes to no samples");
+            Array.Resize(ref samples, filled);
             return AudioDecodeResult.Success(AudioClip.FromInterleaved(name, samples, channels, rate));
         }
         catch (Exception e) when (e is InvalidDataException or IOException or IndexOutOfRangeException or ArgumentException or InvalidOperationException or NullReferenceException)
@@ -78,9 +86,6 @@ public static class Mp3Decoder
 /// <summary>Facts of an MP3 stream known from its start: first frame, where audio begins, Xing counts and seek table.</summary>
 public readonly record struct Mp3StreamInfo(Mp3FrameHeader First, long FirstFrameOffset, long AudioStart, long TotalLength, int XingFrames, long XingBytes, byte[]? Toc)
 {
-    public long EstimatedFrames(long totalLength) =>
-        XingFrames > 0 ? XingFrames : Math.Max(1, (totalLength - AudioStart) / Math.Max(1, First.FrameLength));
-
     /// <summary>Duration in seconds: from the Xing frame count, else from the constant bit rate.</summary>
     public double DurationSeconds =>
         XingFrames > 0

@@ -12,10 +12,12 @@ public sealed class HeadlessBackend : IBackend
 
     private long _frames;
 
-    public HeadlessBackend(int width = 1280, int height = 800)
+    /// <param name="fonts">Text metrics; default: those of the Korean font the window would use.</param>
+    public HeadlessBackend(int width = 1280, int height = 800, IFontMetrics? fonts = null)
     {
         Width = width;
         Height = height;
+        Fonts = fonts ?? FontFileMetrics.ForHeadless;
     }
 
     public string Name => "headless";
@@ -24,7 +26,7 @@ public sealed class HeadlessBackend : IBackend
     public int Height { get; private set; }
     public double Now => _frames * FrameSeconds;
     public bool CloseRequested { get; private set; }
-    public IFontMetrics Fonts { get; } = new ApproximateFontMetrics();
+    public IFontMetrics Fonts { get; }
 
     /// <summary>Input that code makes; applied at the start of the next frame.</summary>
     public InputQueue Input { get; } = new();

@@ -25,4 +25,7 @@ public interface IBackend : IDisposable
 
     /// <summary>Draws the frame's draw list and shows it.</summary>
     void Present(DrawList drawList);
+
+    /// <summary>Frees what the backend holds for textures that were disposed or are no longer referenced; returns how many.</summary>
+    int ReleaseUnusedResources() => 0;
 }

@@ -53,6 +53,9 @@ public sealed class EngineRuntime : IDisposable
     public SecureStore SecureStore { get; }
     public DrawList DrawList { get; } = new();
 
+    /// <summary>Colour of the canvas behind every scene (a warm paper tone until the app sets one).</summary>
+    public Color BackgroundColor { get; set; } = Color.FromHex("#FFF4E0");
+
     /// <summary>Opens an address in the browser (replaced by tests).</summary>
     public Action<string> UrlOpener { get; set; } = AppInfo.OpenWithSystem;
 
@@ -115,6 +118,7 @@ public sealed class EngineRuntime : IDisposable
                 if (c.IsActiveAndEnabled && c.StartCalled) GameObject.Invoke(c, static x => x.LateUpdate(), "LateUpdate");
 
             UI.Layout();
+            DrawList.ClearColor = BackgroundColor;
             UI.BuildDrawList(DrawList, Backend.Width, Backend.Height);
             Backend.Present(DrawList);
         }

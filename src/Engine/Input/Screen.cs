@@ -11,6 +11,13 @@ public static class Screen
     public const float DesignWidth = 1280f;
     public const float DesignHeight = 800f;
 
+    /// <summary>Colour of the canvas area behind all scenes (the bars around it are the backend's).</summary>
+    public static Color BackgroundColor
+    {
+        get => EngineRuntime.Current.BackgroundColor;
+        set => EngineRuntime.Current.BackgroundColor = value;
+    }
+
     public static int Width => EngineRuntime.Current.Backend.Width;
     public static int Height => EngineRuntime.Current.Backend.Height;
 

@@ -15,7 +15,12 @@ public sealed class DrawList
 
     public Color ClearColor { get; set; } = Color.Black;
 
-    public void Clear() => Count = 0;
+    /// <summary>Empties the list, dropping its references so unused textures can be collected.</summary>
+    public void Clear()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
 
     public void Add(in DrawCommand cmd)
     {

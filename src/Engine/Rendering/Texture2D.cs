@@ -21,6 +21,9 @@ public sealed class Texture2D : IDisposable
     public int Height { get; private set; }
     public string Name { get; set; } = "";
 
+    /// <summary>Smooth when drawn much smaller than its size (on for decoded pictures; off by default for pixels that change every frame).</summary>
+    public bool UseMipmaps { get; set; }
+
     /// <summary>Counts pixel changes so a backend knows when to upload again.</summary>
     public int Version { get; private set; }
 
@@ -36,7 +39,7 @@ public sealed class Texture2D : IDisposable
         try
         {
             var img = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return new Texture2D(img.Width, img.Height, img.Data) { Name = name };
+            return new Texture2D(img.Width, img.Height, img.Data) { Name = name, UseMipmaps = true };
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

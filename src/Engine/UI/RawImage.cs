@@ -8,6 +8,9 @@ public sealed class RawImage : Graphic
     /// <summary>The part of the texture shown, in 0..1 of its size, origin top-left.</summary>
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>Corner radius in canvas units (0: square corners).</summary>
+    public float CornerRadius { get; set; }
+
     internal override void Populate(DrawContext ctx, float alpha)
     {
         var color = FinalColor(alpha);
@@ -20,6 +23,7 @@ public sealed class RawImage : Graphic
             Color = color,
             Texture = t,
             Source = t == null ? default : new Rect(UvRect.X * t.Width, UvRect.Y * t.Height, UvRect.Width * t.Width, UvRect.Height * t.Height),
+            CornerRadius = CornerRadius * ctx.Scale * RectTransform.WorldScale.X,
             Rotation = RectTransform.Rotation,
             Clip = ctx.Clip,
         });

@@ -7,8 +7,6 @@ namespace PemiLumo.Server.Api;
 /// <summary>Builds enveloped answers with the HTTP status that fits their code.</summary>
 public sealed class ApiResults(ServerSettings settings)
 {
-    readonly TimeZoneInfo _zone = settings.ResolveTimeZone();
-
     public JsonHttpResult<ResultEnvelope<T>> Ok<T>(T data, string message = "성공") =>
         TypedResults.Json(Envelope(ResultCode.Success, message, data), statusCode: StatusCodes.Status200OK);
 
@@ -24,8 +22,11 @@ public sealed class ApiResults(ServerSettings settings)
     public JsonHttpResult<ResultEnvelope<object>> NotFound(string message) =>
         Fail(ResultCode.EtcError, message, StatusCodes.Status404NotFound);
 
-    public ResultEnvelope<T> Envelope<T>(string code, string message, T? data) =>
-        new(TimeZoneInfo.ConvertTime(settings.Clock.GetUtcNow(), _zone).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture), code, message, data);
+    public ResultEnvelope<T> Envelope<T>(string code, string message, T? data)
+    {
+        var now = TimeZoneInfo.ConvertTime(settings.Clock.GetUtcNow(), settings.Zone);
+        return new(now.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture), code, message, data);
+    }
 
     static int StatusFor(string code) => code switch
     {

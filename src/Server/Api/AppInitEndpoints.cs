@@ -13,7 +13,7 @@ public static class AppInitEndpoints
 
     static JsonHttpResult<ResultEnvelope<AppInitInfo>> Init(string os, ServerSettings settings, ApiResults results)
     {
-        var local = TimeZoneInfo.ConvertTime(settings.Clock.GetUtcNow(), settings.ResolveTimeZone());
+        var local = TimeZoneInfo.ConvertTime(settings.Clock.GetUtcNow(), settings.Zone);
         var versions = settings.EffectiveAppVersions
             .Select(v => new AppVersionData(v.OsType, v.Version, v.ReleaseDate, v.AvailableYn, v.Message)).ToList();
         return results.Ok(new AppInitInfo(versions, HolidayCalendar.CodeOf(DateOnly.FromDateTime(local.DateTime)),

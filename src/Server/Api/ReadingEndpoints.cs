@@ -36,10 +36,20 @@ public static class ReadingEndpoints
         return results.Ok<object>("");
     }
 
-    static async Task<JsonHttpResult<ResultEnvelope<object>>> MissingKindAsync(HttpRequest request, AccessGuard guard, ApiResults results)
+    /// <summary>
+    /// The app sends no activity when a story ends outside listening and reading together (repeat lists, the
+    /// recording screen). That is not an error the user should see a popup for: the answer is a success that
+    /// records nothing.
+    /// </summary>
+    static async Task<JsonHttpResult<ResultEnvelope<object>>> MissingKindAsync(
+        string bookSno, HttpRequest request, AccessGuard guard, CatalogProvider catalogs, ApiResults results)
     {
         var (_, denied) = await guard.CheckAsync(request);
-        return denied ?? results.BadRequest("활동(LISTENING 또는 TOGETHER)이 주소에 없어요.");
+        if (denied is not null)
+            return denied;
+        if (catalogs.Current is not { } catalog || !catalog.BooksBySno.ContainsKey(bookSno))
+            return results.NotFound("없는 책이에요.");
+        return results.Ok<object>("", "활동이 없어 기록하지 않았어요.");
     }
 
     static async Task<Results<JsonHttpResult<ResultEnvelope<ReedBookInfo>>, JsonHttpResult<ResultEnvelope<object>>>> ListAsync(
@@ -49,7 +59,7 @@ public static class ReadingEndpoints
         if (denied is not null)
             return denied;
         var readings = await store.ListReadingsAsync(session!.AccountSno, request.HttpContext.RequestAborted);
-        var zone = settings.ResolveTimeZone();
+        var zone = settings.Zone;
         var books = new List<BookData>();
         var catalog = catalogs.Current;
         foreach (var group in readings.GroupBy(r => r.BookSno))

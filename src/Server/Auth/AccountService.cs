@@ -17,7 +17,16 @@ public sealed class AccountService(IServerStore store, ServerSettings settings)
             _hasher.Waste(password);
             return null;
         }
-        return PasswordHasher.Verify(password, account.Password) ? account : null;
+        if (!PasswordHasher.Verify(password, account.Password))
+            return null;
+        // Hashes made with fewer iterations than the settings now ask for are upgraded while the password is at hand.
+        if (account.Password.Iterations < settings.Pbkdf2Iterations)
+        {
+            var upgraded = _hasher.Hash(password);
+            await store.SetPasswordAsync(account.Sno, upgraded, ct);
+            account = account with { Password = upgraded };
+        }
+        return account;
     }
 
     /// <summary>Creates an integrated parent account with a service contract; null when the ID is taken.</summary>

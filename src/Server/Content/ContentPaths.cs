@@ -12,10 +12,20 @@ public static class ContentPaths
         foreach (var segment in relative.Split('/'))
             if (segment is "" or "." or "..")
                 return null;
-        var rootFull = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        var rootFull = RealRoot(root);
         var full = Path.GetFullPath(Path.Combine(rootFull, relative));
         if (!full.StartsWith(rootFull, StringComparison.Ordinal))
             return null;
+        // A linked folder inside the content folder could lead anywhere: refuse paths through one.
+        var folder = rootFull;
+        var segments = relative.Split('/');
+        foreach (var segment in segments[..^1])
+        {
+            folder = Path.Combine(folder, segment);
+            var dir = new DirectoryInfo(folder);
+            if (!dir.Exists || dir.LinkTarget is not null)
+                return null;
+        }
         var info = new FileInfo(full);
         if (!info.Exists)
             return null;
@@ -26,6 +36,14 @@ public static class ContentPaths
                 return null;
         }
         return full;
+    }
+
+    /// <summary>The content folder itself may be a link (say var/content to a disk of its own); its target is the root.</summary>
+    static string RealRoot(string root)
+    {
+        var dir = new DirectoryInfo(Path.GetFullPath(root));
+        var real = dir.LinkTarget is not null ? dir.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? dir.FullName : dir.FullName;
+        return Path.GetFullPath(real).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
     }
 
     public static string ContentTypeOf(string path) => Path.GetExtension(path).ToLowerInvariant() switch

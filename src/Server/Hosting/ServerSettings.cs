@@ -49,6 +49,9 @@ public sealed class ServerSettings
     /// <summary>Replace the refresh token on every refresh; the new one travels in the "refreshToken" header.</summary>
     public bool RotateRefreshTokens { get; set; } = true;
 
+    /// <summary>How long one instance may answer token checks and read-book lists from memory; zero turns that off.</summary>
+    public TimeSpan LookupCacheTime { get; set; } = TimeSpan.FromSeconds(2);
+
     public int Pbkdf2Iterations { get; set; } = 600_000;
 
     /// <summary>Failed logins one account may have inside <see cref="AccountFailureWindow"/>.</summary>
@@ -70,8 +73,11 @@ public sealed class ServerSettings
     public int DayStartHour { get; set; } = 7;
     public int NightStartHour { get; set; } = 19;
 
-    /// <summary>Time zone of the day/night and holiday answers; empty means the machine's.</summary>
-    public string TimeZone { get; set; } = "";
+    /// <summary>
+    /// Time zone of the day/night and holiday answers. The families are in Korea wherever the server runs
+    /// (containers usually keep UTC); empty, or a zone the machine does not know, means the machine's own.
+    /// </summary>
+    public string TimeZone { get; set; } = "Asia/Seoul";
 
     public DemoAccountSettings DemoAccount { get; set; } = new();
 
@@ -83,6 +89,22 @@ public sealed class ServerSettings
 
     internal IReadOnlyList<AppVersionSettings> EffectiveAppVersions => AppVersions.Count > 0 ? AppVersions : [new()];
 
-    internal TimeZoneInfo ResolveTimeZone() =>
-        string.IsNullOrEmpty(TimeZone) ? TimeZoneInfo.Local : TimeZoneInfo.FindSystemTimeZoneById(TimeZone);
+    TimeZoneInfo? _zone;
+
+    /// <summary>The resolved <see cref="TimeZone"/>, looked up once.</summary>
+    internal TimeZoneInfo Zone => _zone ??= ResolveTimeZone();
+
+    TimeZoneInfo ResolveTimeZone()
+    {
+        if (string.IsNullOrEmpty(TimeZone))
+            return TimeZoneInfo.Local;
+        try
+        {
+            return TimeZoneInfo.FindSystemTimeZoneById(TimeZone);
+        }
+        catch (TimeZoneNotFoundException)
+        {
+            return TimeZoneInfo.Local;
+        }
+    }
 }

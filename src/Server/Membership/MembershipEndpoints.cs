@@ -170,7 +170,9 @@ public static class MembershipEndpoints
         <label class="check"><input type="checkbox" name="agreeTerms" value="Y" {(v.Terms ? "checked" : "")}> 서비스 이용약관에 동의해요. (필수)</label>
         <label class="check"><input type="checkbox" name="agreePrivacy" value="Y" {(v.Privacy ? "checked" : "")}> 개인정보 수집·이용에 동의해요. (필수)</label>
         {Field("userid", "아이디", value: v.Id, extra: "required autocomplete=\"username\"")}
+        <p class="hint">영문 소문자로 시작하는 4~20자 (영문 소문자, 숫자, 밑줄)</p>
         {Field("pw", "비밀번호", "password", extra: "required autocomplete=\"new-password\"")}
+        <p class="hint">8~64자, 글자와 숫자를 함께 써 주세요.</p>
         {Field("pw2", "비밀번호 확인", "password", extra: "required autocomplete=\"new-password\"")}
         {Field("name", "보호자 이름", value: v.Name, extra: "required autocomplete=\"name\"")}
         {Field("email", "이메일", "email", v.Email, "required autocomplete=\"email\"")}

@@ -59,6 +59,8 @@ public static class MembershipPage
         input[type=text], input[type=password], input[type=email] { width: 100%; padding: 12px 14px; font-size: 17px;
                       border: 2px solid #f3c98b; border-radius: 14px; background: #fff; }
         input:focus { outline: none; border-color: #ff9a3c; }
+        input[type=checkbox] { width: 22px; height: 22px; accent-color: #ff8f3c; }
+        .hint { margin: 4px 2px 0; font-size: 13px; color: #8a6a52; }
         .check { display: flex; align-items: center; gap: 8px; margin: 10px 0; font-weight: normal; }
         .terms { max-height: 140px; overflow: auto; padding: 10px 12px; background: #fff7ea; border-radius: 12px; font-size: 14px; }
         .primary { display: block; width: 100%; margin-top: 22px; padding: 14px; font-size: 19px; font-weight: bold; color: #fff;

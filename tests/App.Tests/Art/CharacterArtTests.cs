@@ -1,5 +1,5 @@
+using PemiLumo.Art;
 using PemiLumo.Art.Characters;
-using SkiaSharp;
 
 namespace PemiLumo.App.Tests.Art;
 
@@ -18,8 +18,7 @@ public class CharacterArtTests
     [MemberData(nameof(AllPoses))]
     public void Each_host_is_drawn_in_its_own_colours(HostCharacter host, CharacterPose pose)
     {
-        using var bitmap = CharacterArt.Render(host, pose, 128);
-        var (coverage, warm, cool) = Measure(bitmap);
+        var (coverage, warm, cool) = Measure(CharacterArt.Pixels(host, pose, 128));
 
         Assert.InRange(coverage, 0.25, 0.85); // a figure, neither empty nor a filled square
         if (host == HostCharacter.Pemi)
@@ -33,46 +32,45 @@ public class CharacterArtTests
     {
         foreach (var host in Enum.GetValues<HostCharacter>())
         {
-            var images = Enum.GetValues<CharacterPose>().Select(p => CharacterArt.Render(host, p, 96)).ToList();
+            var images = Enum.GetValues<CharacterPose>().Select(p => CharacterArt.Pixels(host, p, 96)).ToList();
             for (var i = 0; i < images.Count; i++)
                 for (var j = i + 1; j < images.Count; j++)
                     Assert.True(DifferentPixels(images[i], images[j]) > 200, $"{host}: poses {i} and {j} are nearly the same picture");
-            images.ForEach(b => b.Dispose());
         }
     }
 
     [Fact]
-    public void Png_decodes_back_to_the_requested_size()
+    public void Pictures_come_in_the_requested_size()
     {
-        var png = CharacterArt.RenderPng(HostCharacter.Lumo, CharacterPose.Cheer, 200);
-        using var decoded = SKBitmap.Decode(png);
-        Assert.Equal(200, decoded.Width);
-        Assert.Equal(200, decoded.Height);
-        Assert.Throws<ArgumentOutOfRangeException>(() => CharacterArt.Render(HostCharacter.Pemi, CharacterPose.Smile, 0));
+        var art = CharacterArt.Pixels(HostCharacter.Lumo, CharacterPose.Cheer, 200);
+        Assert.Equal(200, art.Width);
+        Assert.Equal(200, art.Height);
+        Assert.Equal(200 * 200 * 4, art.Rgba.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => CharacterArt.Pixels(HostCharacter.Pemi, CharacterPose.Smile, 0));
     }
 
-    static (double Coverage, long Warm, long Cool) Measure(SKBitmap bitmap)
+    static (double Coverage, long Warm, long Cool) Measure(ArtPixels art)
     {
         long opaque = 0, warm = 0, cool = 0;
-        for (var y = 0; y < bitmap.Height; y++)
-            for (var x = 0; x < bitmap.Width; x++)
+        for (var y = 0; y < art.Height; y++)
+            for (var x = 0; x < art.Width; x++)
             {
-                var c = bitmap.GetPixel(x, y);
+                var c = art.At(x, y);
                 if (c.Alpha < 128) continue;
                 opaque++;
                 if (c.Red > c.Blue + 40) warm++;
                 else if (c.Blue > c.Red + 40) cool++;
             }
-        return (opaque / (double)(bitmap.Width * bitmap.Height), warm, cool);
+        return (opaque / (double)(art.Width * art.Height), warm, cool);
     }
 
-    static int DifferentPixels(SKBitmap a, SKBitmap b)
+    static int DifferentPixels(ArtPixels a, ArtPixels b)
     {
         var n = 0;
         for (var y = 0; y < a.Height; y++)
             for (var x = 0; x < a.Width; x++)
             {
-                var p = a.GetPixel(x, y); var q = b.GetPixel(x, y);
+                var p = a.At(x, y); var q = b.At(x, y);
                 if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) + Math.Abs(p.Alpha - q.Alpha) > 60) n++;
             }
         return n;

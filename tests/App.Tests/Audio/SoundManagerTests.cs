@@ -6,6 +6,7 @@ using PemiLumo.Engine.Audio;
 namespace PemiLumo.App.Tests.Audio;
 
 /// <summary>The sound manager on the headless engine: sounds run on the null backend's clock, one frame at a time.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class SoundManagerTests : IDisposable
 {
     private readonly TempEngine _engine;

@@ -4,12 +4,15 @@ using Container.LoadingSystem;
 using Container.SceneSystem;
 using PemiLumo.App.Tests.Support;
 using PemiLumo.Engine;
+using PemiLumo.Tests.Driver;
 
 namespace PemiLumo.App.Tests.Shell;
 
 [Collection(EngineCollection.Name)]
 public class SceneSwitchTests
 {
+    private static string[] LoadedScenes() => SceneManager.LoadedScenes.Select(s => s.Name).ToArray();
+
     private const string Steps = "StepsTest";
 
     // A screen that takes five frames to build and says how far it got.
@@ -23,11 +26,11 @@ public class SceneSwitchTests
         }
     }
 
-    private static BootedApp AppAfterIntro()
+    private static AppDriver AppAfterIntro()
     {
-        var app = new BootedApp();
+        var app = AppDriver.Start();
         SceneManager.Registry.Register(Steps, BuildInSteps);
-        app.WaitForLog("showIntro");
+        app.WaitForLog("showIntro", 20);
         return app;
     }
 
@@ -38,6 +41,8 @@ public class SceneSwitchTests
     {
         using var app = AppAfterIntro();
         Assert.False(Overlay.ActiveSelf);
+        Texture2D[] introTextures = GameObject.Find("IntroCanvas")!.GetComponentsInChildren<Image>().Select(i => i.Texture!).ToArray();
+        Assert.Equal(3, introTextures.Length);
 
         PemiLumoSceneManager.Instance!.loadScene(Steps);
         Assert.Equal(Steps, PemiLumoSceneManager.Instance.mSceneName);
@@ -46,13 +51,14 @@ public class SceneSwitchTests
 
         var progress = app.Find<Text>("LoadingCanvas/panel/txt_progress");
         var shown = new List<string>();
-        app.StepUntil(() =>
+        app.RunUntil(() =>
         {
             if (Overlay.ActiveSelf && progress.Value.Length > 0 && (shown.Count == 0 || shown[^1] != progress.Value)) shown.Add(progress.Value);
             return SceneManager.IsSceneLoaded(Steps) && !Overlay.ActiveSelf;
         }, what: "switch finished");
 
-        Assert.Equal(["Container", Steps], app.LoadedSceneNames.Order());
+        Assert.Equal(["Container", Steps], LoadedScenes().Order());
+        Assert.All(introTextures, t => Assert.True(t.IsDisposed, t.Name));
         Assert.Equal("100%", shown[^1]);
         int[] percents = shown.Select(s => int.Parse(s.TrimEnd('%'))).ToArray();
         Assert.True(percents.Length >= 3, "progress seen: " + string.Join(" ", shown));
@@ -82,9 +88,9 @@ public class SceneSwitchTests
         app.Step();
         PemiLumoSceneManager.Instance.loadScene(Steps);
 
-        app.StepUntil(() => SceneManager.IsSceneLoaded(Steps) && !Overlay.ActiveSelf, what: "second switch finished");
+        app.RunUntil(() => SceneManager.IsSceneLoaded(Steps) && !Overlay.ActiveSelf, what: "second switch finished");
         app.Step(30);
-        Assert.Equal(["Container", Steps], app.LoadedSceneNames.Order());
+        Assert.Equal(["Container", Steps], LoadedScenes().Order());
     }
 
     [Fact]
@@ -93,22 +99,39 @@ public class SceneSwitchTests
         using var app = AppAfterIntro();
         var manager = PemiLumoSceneManager.Instance!;
         manager.unloadAllScenes(null, null);
-        app.StepUntil(() => app.LoadedSceneNames.SequenceEqual(["Container"]), what: "only Container left");
+        app.RunUntil(() => LoadedScenes().SequenceEqual(["Container"]), what: "only Container left");
 
         manager.LoadLoginScene();
-        app.StepUntil(() => SceneManager.IsSceneLoaded("Login") && !Overlay.ActiveSelf, what: "Login loaded");
+        app.RunUntil(() => SceneManager.IsSceneLoaded("Login") && !Overlay.ActiveSelf, what: "Login loaded");
         manager.loadScene(Steps);
-        app.StepUntil(() => SceneManager.IsSceneLoaded(Steps) && !Overlay.ActiveSelf, what: "steps scene loaded");
-        Assert.Equal(["Container", Steps], app.LoadedSceneNames.Order());
+        app.RunUntil(() => SceneManager.IsSceneLoaded(Steps) && !Overlay.ActiveSelf, what: "steps scene loaded");
+        Assert.Equal(["Container", Steps], LoadedScenes().Order());
         Assert.True(manager.IsSceneLoaded(Steps));
         Assert.False(manager.IsSceneLoaded("Login"));
         Assert.False(manager.IsSceneLoaded("NoSuchScene"));
     }
 
     [Fact]
+    public void Restarting_replaces_every_scene_including_Container_and_runs_the_start_up_again()
+    {
+        using var app = AppAfterIntro();
+        Scene oldContainer = SceneManager.GetSceneByName("Container")!;
+        var oldManager = PemiLumoSceneManager.Instance!;
+
+        int again = app.Runtime.Log.Memory.Count;
+        oldManager.restartApp();
+        app.RunUntil(() => app.Runtime.Log.Memory.IndexOf("showIntro", again) >= 0, 20, "second intro");
+
+        Assert.False(oldContainer.IsLoaded);
+        Assert.Equal(["Container", "Intro"], LoadedScenes().Order());
+        Assert.NotSame(oldManager, PemiLumoSceneManager.Instance);
+        Assert.True(app.Runtime.Log.Memory.IndexOf("loadContainer", again) >= 0);
+    }
+
+    [Fact]
     public void Every_scene_of_the_app_is_registered_by_name()
     {
-        using var app = new BootedApp();
+        using var app = AppDriver.Start();
         foreach (string name in new[] { "Intro", "Container", "Login", "ARMain", "ListenNTogether", "MyStudio", "StoryCollect" })
             Assert.True(SceneManager.Registry.Contains(name), name);
     }
@@ -129,10 +152,32 @@ public class SceneSwitchTests
         Assert.Contains("Is Show Loading : True", app.Log);
 
         AsyncOperation done = SceneManager.LoadSceneAsync(Steps, LoadSceneMode.Additive);
-        app.StepUntil(() => done.IsDone, what: "load done");
+        app.RunUntil(() => done.IsDone, what: "load done");
         loading.ShowLoading(done, "", true, 1f);
         Assert.False(Overlay.ActiveSelf);
         Assert.Equal("", message.Value);
+    }
+
+    [Fact]
+    public void The_overlay_takes_the_clicks_meant_for_the_screen_beneath()
+    {
+        using var app = AppAfterIntro();
+        GameObject intro = GameObject.Find("IntroCanvas")!;
+        var buttonObject = new GameObject("btn_probe", intro);
+        buttonObject.Transform.SetSize(200, 100);
+        buttonObject.AddComponent<Image>();
+        int clicks = 0;
+        buttonObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        app.Step();
+        var centre = buttonObject.Transform.ScreenRect.Center;
+
+        LoadingManager.Instance!.ShowLoading("콘텐츠를 다운로드 중입니다.", 0.5f);
+        app.ClickAt(centre).Step();
+        Assert.Equal(0, clicks);
+
+        LoadingManager.Instance.HideLoading();
+        app.ClickAt(centre).Step();
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
@@ -154,5 +199,18 @@ public class SceneSwitchTests
         Assert.True(Overlay.ActiveSelf);
         app.Step();
         Assert.False(Overlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_reported_progress_shows_as_the_nearest_whole_percentage_without_a_sign()
+    {
+        using var app = AppAfterIntro();
+        var progressText = app.Find<Text>("LoadingCanvas/panel/txt_progress");
+        Loading view = LoadingManager.Instance!.loading_pemilumo!;
+        foreach (var (value, shown) in new[] { (0.426f, "43"), (0.421f, "42"), (0f, "0"), (1f, "100") })
+        {
+            view.UpdateProgress(value);
+            Assert.Equal(shown, progressText.Value);
+        }
     }
 }

@@ -1,23 +1,26 @@
 using PemiLumo.App.Tests.Support;
 using PemiLumo.Engine;
+using PemiLumo.Tests.Driver;
 
 namespace PemiLumo.App.Tests.Shell;
 
 [Collection(EngineCollection.Name)]
 public class StartupTests
 {
+    private static string[] LoadedScenes() => SceneManager.LoadedScenes.Select(s => s.Name).ToArray();
+
     [Fact]
     public void Startup_loads_Container_passes_the_permission_step_and_plays_the_intro_then_stops()
     {
-        using var app = new BootedApp();
-        app.WaitForLog("showIntro");
+        using var app = AppDriver.Start();
+        app.WaitForLog("showIntro", 20);
         var log = app.Runtime.Log.Memory;
         int container = log.IndexOf("loadContainer");
         int permission = log.IndexOf("requestPermission");
         int intro = log.IndexOf("showIntro");
         Assert.True(container >= 0 && container < permission && permission < intro, string.Join("\n", app.Log));
-        Assert.Contains("Container", app.LoadedSceneNames);
-        Assert.Contains("Intro", app.LoadedSceneNames);
+        Assert.Contains("Container", LoadedScenes());
+        Assert.Contains("Intro", LoadedScenes());
 
         // The start-up goes on after the intro with the network check.
         app.Step(60 * 10);
@@ -45,15 +48,15 @@ public class StartupTests
     [MemberData(nameof(Opacities))]
     public void The_two_logos_fade_in_and_out_in_turn(float seconds, float ci, float bi)
     {
-        using var app = new BootedApp();
-        app.StepUntil(() => SceneManager.IsSceneLoaded("Intro"), what: "Intro loaded");
+        using var app = AppDriver.Start();
+        app.RunUntil(() => SceneManager.IsSceneLoaded("Intro"), what: "Intro loaded");
         var ciGroup = app.Find<CanvasGroup>("IntroCanvas/img_ci");
         var biGroup = app.Find<CanvasGroup>("IntroCanvas/img_bi");
         Assert.Equal((0f, 0f), (ciGroup.Alpha, biGroup.Alpha));
 
-        app.WaitForLog("showIntro");
+        app.WaitForLog("showIntro", 20);
         double start = Time.UnscaledTime;
-        app.StepUntil(() => Time.UnscaledTime - start >= seconds - 1e-6, what: $"{seconds} s after the intro began");
+        app.RunUntil(() => Time.UnscaledTime - start >= seconds - 1e-6, 20, what: $"{seconds} s after the intro began");
 
         // One frame of the 60 Hz clock moves a fade by at most 2 % here.
         Assert.Equal(ci, ciGroup.Alpha, 0.025f);

@@ -61,7 +61,9 @@ public sealed class DeviceOutputTests(AudioDeviceFixture device)
     public void Device_names_the_output_and_lists_the_virtual_microphone()
     {
         Assert.False(device.Backend.IsNull);
-        Assert.False(string.IsNullOrWhiteSpace(device.Backend.OutputDeviceName));
+        Assert.StartsWith("PemiLumo_test_output_", device.Backend.OutputDeviceName);
+        // The script's virtual microphone, and this run's own.
         Assert.Contains(device.Backend.InputDevices, n => n.Contains("virtual_microphone", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(device.Microphone, device.Backend.InputDevices);
     }
 }

@@ -159,7 +159,8 @@ public sealed class MediaPlayerTests : IDisposable
             "missing" => _server.Url("/nothing.mp3"),
             "server-error" => Serve("/e.mp3", mp3, status: 500),
             "web-page" => Serve("/page", "<!doctype html><html><body>login required</body></html>"u8.ToArray(), contentType: "text/html"),
-            "closes-mid-body" => Serve("/cut.mp3", mp3, cutAfter: mp3.Length / 4),
+            // Cut while it plays: a quarter of the file arrives in about 0.75 s.
+            "closes-mid-body" => Serve("/cut.mp3", mp3, cutAfter: mp3.Length / 4, bytesPerSecond: 8000),
             "nobody-listens" => $"http://127.0.0.1:{FreePortNobodyUses()}/x.mp3",
             _ => "/nonexistent/narration.mp3",
         };
@@ -181,9 +182,9 @@ public sealed class MediaPlayerTests : IDisposable
         Assert.Equal(count, _events.Count);
     }
 
-    private string Serve(string path, byte[] body, string contentType = "audio/mpeg", int status = 200, long cutAfter = -1)
+    private string Serve(string path, byte[] body, string contentType = "audio/mpeg", int status = 200, long cutAfter = -1, int bytesPerSecond = 0)
     {
-        _server.Serve(path, body, 0, contentType, status, cutAfter);
+        _server.Serve(path, body, bytesPerSecond, contentType, status, cutAfter);
         return _server.Url(path);
     }
 
@@ -194,6 +195,20 @@ public sealed class MediaPlayerTests : IDisposable
         int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();
         return port;
+    }
+
+    [Fact]
+    public void A_server_without_ranges_or_length_still_plays_to_the_end()
+    {
+        _server.Serve("/plain.mp3", TestMedia.Mp3(32, (440, 2)), bytesPerSecond: 16_000, plain: true);
+        _player.AutoStart = true;
+        _player.Open(_server.Url("/plain.mp3"));
+
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.FinishedPlaying) || Saw(MediaPlayerEvent.Error), 6));
+        Assert.DoesNotContain(_events, e => e.Type == MediaPlayerEvent.Error);
+        Assert.True(Saw(MediaPlayerEvent.Started));
+        Assert.InRange(_events.Last().AtMs, 1800, 2300);
+        Assert.Equal(1f, _player.BufferingProgress);
     }
 
     [Fact]

@@ -35,10 +35,11 @@ internal sealed class NarrationServer : IDisposable
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
     /// <summary>Serves <paramref name="body"/> at <paramref name="path"/>, at most <paramref name="bytesPerSecond"/> (0 = unthrottled).</summary>
-    public void Serve(string path, byte[] body, int bytesPerSecond = 0, string contentType = "audio/mpeg", int status = 200, long cutAfter = -1)
-        => _routes[path] = new Route(body, bytesPerSecond, contentType, status, cutAfter);
+    /// <param name="plain">Answer like a plain server: no ranges (always 200 with the whole body) and, chunked, no length.</param>
+    public void Serve(string path, byte[] body, int bytesPerSecond = 0, string contentType = "audio/mpeg", int status = 200, long cutAfter = -1, bool plain = false)
+        => _routes[path] = new Route(body, bytesPerSecond, contentType, status, cutAfter, plain);
 
-    private sealed record Route(byte[] Body, int BytesPerSecond, string ContentType, int Status, long CutAfter);
+    private sealed record Route(byte[] Body, int BytesPerSecond, string ContentType, int Status, long CutAfter, bool Plain);
 
     private static int FreePort()
     {
@@ -82,14 +83,23 @@ internal sealed class NarrationServer : IDisposable
             }
             var body = route.Body;
             res.ContentType = route.ContentType;
-            res.Headers["Accept-Ranges"] = "bytes";
+            if (route.Plain)
+            {
+                start = 0;
+                range = null;
+                res.SendChunked = true;
+            }
+            else
+            {
+                res.Headers["Accept-Ranges"] = "bytes";
+            }
             if (range is not null)
             {
                 if (start >= body.Length) { res.StatusCode = 416; res.Close(); return; }
                 res.StatusCode = 206;
                 res.Headers["Content-Range"] = $"bytes {start}-{body.Length - 1}/{body.Length}";
             }
-            res.ContentLength64 = body.Length - start;
+            if (!route.Plain) res.ContentLength64 = body.Length - start;
             var output = res.OutputStream;
             long sent = 0;
             int chunk = route.BytesPerSecond > 0 ? Math.Max(256, route.BytesPerSecond / 50) : 64 * 1024;

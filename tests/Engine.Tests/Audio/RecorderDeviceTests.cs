@@ -27,7 +27,7 @@ public sealed class RecorderDeviceTests(AudioDeviceFixture device) : IDisposable
         string target = Path.Combine(_dir, "take.wav");
 
         Assert.False(device.Backend.IsNull);
-        using var recorder = new WavFileRecorder { SampleRate = 11025 };
+        using var recorder = new WavFileRecorder { SampleRate = 11025, DeviceName = device.Microphone };
         Assert.True(recorder.Start(target), recorder.LastError);
         SoundServer.PlayIntoMic(input);
         Thread.Sleep(300);
@@ -48,5 +48,39 @@ public sealed class RecorderDeviceTests(AudioDeviceFixture device) : IDisposable
         var (correlation, _) = Signals.BestCorrelation(expected, recorded, recorded.Length - expected.Length / 2);
         Assert.True(correlation > 0.85, $"recorded shape differs from what was played (correlation {correlation:0.00})");
         Assert.Equal(0, recorder.DroppedSamples);
+    }
+
+    [Fact]
+    public void Microphone_fills_a_looping_clip_with_what_it_hears()
+    {
+        string tone = Path.Combine(_dir, "tone.wav");
+        File.WriteAllBytes(tone, Signals.Wav(Signals.Tone(750, 2.5, 22050, 1, 0.6f), 1, 22050));
+        Assert.Contains(device.Microphone, Microphone.devices);
+
+        var clip = Microphone.Start(device.Microphone, true, 1, 11025);
+        Assert.NotNull(clip);
+        Assert.Null(Microphone.LastError);
+        SoundServer.PlayIntoMic(tone);
+        Assert.True(Microphone.IsRecording(device.Microphone));
+        int position = Microphone.GetPosition(device.Microphone);
+        Assert.InRange(position, 0, 11024);
+        Microphone.End(null);
+        Assert.False(Microphone.IsRecording(null));
+
+        // The one-second ring was overwritten all the while the tone played: all of it is the tone.
+        var heard = Signals.Mono(clip!);
+        Assert.True(Signals.Rms(heard) > 0.05, "the clip is silent");
+        Assert.InRange(Signals.DominantFrequency(heard, 11025), 740, 760);
+    }
+
+    [Fact]
+    public void Microphone_without_loop_stops_at_the_end_of_its_clip()
+    {
+        var clip = Microphone.Start(device.Microphone, false, 1, 16000);
+        Assert.NotNull(clip);
+        Thread.Sleep(1500);
+        Assert.False(Microphone.IsRecording(null));
+        Assert.Equal(16000, clip!.Samples);
+        Microphone.End(null);
     }
 }

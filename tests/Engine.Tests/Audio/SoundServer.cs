@@ -5,8 +5,67 @@ namespace PemiLumo.Engine.Tests.Audio;
 /// <summary>The project's headless sound server, started through scripts/sound-server, and listening at its sinks.</summary>
 internal static class SoundServer
 {
-    public const string OutputMonitor = "pemilumo_out.monitor";
     public const int MonitorRate = 48000;
+
+    /// <summary>The null sink the app plays into; the script's shared one unless a test run has its own.</summary>
+    public static string OutputSink { get; private set; } = "pemilumo_out";
+
+    /// <summary>The null sink whose monitor is the microphone.</summary>
+    public static string MicSink { get; private set; } = "pemilumo_mic";
+
+    public static string OutputMonitor => OutputSink + ".monitor";
+
+    /// <summary>
+    /// Gives this process a private output sink and microphone on the shared server, so test runs in
+    /// other checkouts playing at the same time are not heard. Returns the device names to open.
+    /// </summary>
+    public static PrivateSinks UsePrivateSinks()
+    {
+        var sinks = new PrivateSinks(Environment.ProcessId);
+        OutputSink = sinks.Output;
+        MicSink = sinks.Mic;
+        return sinks;
+    }
+
+    internal sealed class PrivateSinks : IDisposable
+    {
+        private readonly List<string> _modules = [];
+        private readonly List<Process> _keepAlive = [];
+
+        public PrivateSinks(int id)
+        {
+            Output = $"pemilumo_t{id}_out";
+            Mic = $"pemilumo_t{id}_mic";
+            OutputDevice = $"PemiLumo_test_output_{id}";
+            MicDevice = $"Monitor of PemiLumo_test_microphone_{id}";
+            Load($"module-null-sink sink_name={Output} rate=48000 channels=2 sink_properties=device.description={OutputDevice}");
+            Load($"module-null-sink sink_name={Mic} rate=48000 channels=1 sink_properties=device.description=PemiLumo_test_microphone_{id}");
+            foreach (var sink in new[] { Output, Mic })
+                _keepAlive.Add(Process.Start(new ProcessStartInfo("pacat", $"--latency-msec=10 -d {sink} /dev/zero") { RedirectStandardError = true })!);
+            // A new null sink's monitor gives no samples for about 1.5 s.
+            Thread.Sleep(2000);
+        }
+
+        public string Output { get; }
+        public string Mic { get; }
+        public string OutputDevice { get; }
+        public string MicDevice { get; }
+
+        private void Load(string args)
+        {
+            var (code, index, err) = Run("pactl", "load-module " + args, TimeSpan.FromSeconds(10));
+            if (code != 0) throw new InvalidOperationException("pactl load-module failed: " + err);
+            _modules.Add(index.Trim());
+        }
+
+        public void Dispose()
+        {
+            foreach (var p in _keepAlive) { try { p.Kill(); } catch (InvalidOperationException) { } p.Dispose(); }
+            foreach (var m in _modules) Run("pactl", "unload-module " + m, TimeSpan.FromSeconds(10));
+            OutputSink = "pemilumo_out";
+            MicSink = "pemilumo_mic";
+        }
+    }
 
     public static string RepoRoot
     {
@@ -28,11 +87,13 @@ internal static class SoundServer
         if (code != 0) throw new InvalidOperationException("scripts/sound-server failed: " + err);
     }
 
-    /// <summary>Speaks a sound file into the virtual microphone; returns when it has been played.</summary>
+    /// <summary>Speaks a sound file into the microphone; returns when it has been played.</summary>
     public static void PlayIntoMic(string file)
     {
-        var (code, _, err) = Run(Path.Combine(RepoRoot, "scripts", "sound-server"), $"--play-into-mic \"{file}\"", TimeSpan.FromSeconds(30));
-        if (code != 0) throw new InvalidOperationException("--play-into-mic failed: " + err);
+        var (code, _, err) = MicSink == "pemilumo_mic"
+            ? Run(Path.Combine(RepoRoot, "scripts", "sound-server"), $"--play-into-mic \"{file}\"", TimeSpan.FromSeconds(30))
+            : Run("paplay", $"-d {MicSink} \"{file}\"", TimeSpan.FromSeconds(30));
+        if (code != 0) throw new InvalidOperationException("playing into the microphone failed: " + err);
     }
 
     /// <summary>Records the output sink's monitor while <paramref name="during"/> runs, as mono floats at 48 kHz.</summary>

@@ -29,9 +29,15 @@ public class ServerFixture : IAsyncLifetime
         Clock = Clock,
     };
 
+    /// <summary>Changes the written content folder before the server starts.</summary>
+    protected virtual void PrepareContent() { }
+
+    public string Root => _root;
+
     public async Task InitializeAsync()
     {
         ContentFixtureBuilder.Write(ContentFolder);
+        PrepareContent();
         Server = await EmbeddedServer.StartAsync(MakeSettings(), logging =>
         {
             logging.SetMinimumLevel(LogLevel.Trace);

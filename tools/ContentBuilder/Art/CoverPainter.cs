@@ -25,9 +25,10 @@ public sealed class CoverPainter(KoreanFont font)
             canvas.DrawRect(page, sky);
 
         var titleBox = TitleBox(book);
-        Confetti.Scatter(canvas, rng.Fork("sky"), palette, page, 420, 20, 52);
+        Confetti.Scatter(canvas, rng.Fork("sky"), palette, page, 240, 44, 120);
+        Confetti.Scatter(canvas, rng.Fork("sky-fine"), palette, page, 200, 20, 44);
         Hills(canvas, rng.Fork("hills"), palette);
-        Confetti.Scatter(canvas, rng.Fork("meadow"), palette, new SKRect(0, Height * 0.62f, Width, Height), 220, 18, 44);
+        Confetti.Scatter(canvas, rng.Fork("meadow"), palette, new SKRect(0, Height * 0.62f, Width, Height), 200, 24, 64);
         Characters(canvas, rng.Fork("motifs"), book, titleBox);
         Title(canvas, rng.Fork("title"), palette, book, titleBox);
         Frame(canvas, rng.Fork("frame"), palette);

@@ -21,6 +21,7 @@ public static class ContentBuild
     public static IReadOnlyList<IBuildStep> DefaultSteps() =>
     [
         new CoverStep(),
+        new ArTrainDataStep(),
         new CardStep(),
         new StoryNarrationStep(),
         new HostNarrationStep(),
@@ -49,7 +50,8 @@ public static class ContentBuild
             "font " + BuildStamp.FileFact(font.RegularFile) + " " + BuildStamp.FileFact(font.BoldFile),
             "ar-assets " + (options.ArAssetsDir ?? "none"),
             "steps " + string.Join(",", steps.Select(s => s.Name)),
-            "books " + string.Join(",", books.Select(b => b.Sno)),
+            // The books are code too, but a caller may hand in its own list.
+            "books " + BuildStamp.Compute([System.Text.Encoding.UTF8.GetString(Json.Bytes(books))]),
         ]);
         if (!options.Force && File.Exists(Path.Combine(options.OutDir, Catalog.FileName))
             && BuildStamp.Read(options.OutDir) == stamp && steps.All(s => s.OutputsPresent(options)))

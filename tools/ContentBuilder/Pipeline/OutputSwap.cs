@@ -9,8 +9,7 @@ public sealed class OutputSwap : IDisposable
     private readonly string _target;
     private readonly string _temp;
 
-    /// <summary>The scratch root of this build; the new content goes into its "content" folder.</summary>
-    public string TempRoot => _temp;
+    /// <summary>The new content, built beside the target.</summary>
     public string StagedContent => Path.Combine(_temp, "content");
     public string WorkDir => Path.Combine(_temp, "work");
 

@@ -105,9 +105,6 @@ public static class PopupSkin
         canvas.DrawCircle(size / 2f, size / 2f, size * 0.42f, paint);
     });
 
-    /// <summary>A plain white pixel, tinted by the image that shows it (the dimming layer behind a popup).</summary>
-    public static ArtPixels WhitePixel() => new(1, 1, [255, 255, 255, 255]);
-
     static void DrawStar(SKCanvas canvas, SKPoint c, float r, SKColor colour)
     {
         using var path = CharacterPainter.StarPath(c, r, r * 0.48f, 5, 0);

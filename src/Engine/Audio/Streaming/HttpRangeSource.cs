@@ -14,7 +14,8 @@ internal sealed class HttpRangeSource : IByteSource
     private const double JumpWaitSeconds = 0.2;
     /// <summary>Gaps below this are always waited for: a new request costs more.</summary>
     private const long MinJump = 8 * 1024;
-    private const int MaxMemory = 512 * 1024 * 1024;
+    /// <summary>Largest media held in memory (a narration is a few MB); a server claiming more is refused.</summary>
+    private const int MaxMemory = 128 * 1024 * 1024;
     private static readonly TimeSpan HeaderTimeout = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan StallTimeout = TimeSpan.FromSeconds(15);
 

@@ -30,9 +30,10 @@ internal static class StreamDecoders
         long skipped = 0;
         while (true)
         {
-            int n = Fill(source, skipped + head.Count, chunk, cancel);
+            // Whatever has arrived is looked at at once: a slow link should not hold back the first frame.
+            int n = source.Read(skipped + head.Count, chunk, cancel);
             head.AddRange(chunk.AsSpan(0, n));
-            bool atEnd = n < chunk.Length || source.Length >= 0 && skipped + head.Count >= source.Length;
+            bool atEnd = n == 0 || source.Length >= 0 && skipped + head.Count >= source.Length;
             var bytes = head.ToArray();
             if (skipped == 0 && bytes.Length >= 10)
             {
@@ -70,17 +71,5 @@ internal static class StreamDecoders
             if (atEnd || bytes.Length >= ProbeLimit)
                 throw new MediaDecodeException("the media is not audio (no WAV header, no MPEG audio frames)");
         }
-    }
-
-    private static int Fill(IByteSource source, long at, byte[] chunk, CancellationToken cancel)
-    {
-        int total = 0;
-        while (total < chunk.Length)
-        {
-            int n = source.Read(at + total, chunk.AsSpan(total), cancel);
-            if (n == 0) break;
-            total += n;
-        }
-        return total;
     }
 }

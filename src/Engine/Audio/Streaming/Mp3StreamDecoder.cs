@@ -62,10 +62,27 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
             _mpeg = OpenAt(info.AudioStart);
             return 0;
         }
-        // Back off one frame: the bit reservoir of the frame at the offset refers to bytes before it.
-        long offset = Math.Max(info.AudioStart, info.OffsetOf(seconds) - info.First.FrameLength);
+        // Back off one frame (the bit reservoir of the frame at the offset refers to bytes before it),
+        // then start exactly on a frame header: NLayer can lock onto a false sync in mid-frame data.
+        long guess = Math.Max(info.AudioStart, info.OffsetOf(seconds) - info.First.FrameLength);
+        long offset = AlignToFrame(guess);
         _mpeg = OpenAt(offset);
-        return seconds;
+        double bytesPerSecond = info.First.BitRate / 8.0;
+        return Math.Clamp(seconds - (guess + info.First.FrameLength - offset) / bytesPerSecond, 0, duration);
+    }
+
+    private long AlignToFrame(long offset)
+    {
+        var window = new byte[_info.First.FrameLength * 3 + 8];
+        int got = 0;
+        while (got < window.Length)
+        {
+            int n = _source.Read(offset + got, window.AsSpan(got), _cancel);
+            if (n == 0) break;
+            got += n;
+        }
+        int at = Mp3FrameHeader.FindFirstFrame(window.AsSpan(0, got), 0, out _);
+        return at < 0 ? offset : offset + at;
     }
 
     public void Dispose() => _mpeg.Dispose();

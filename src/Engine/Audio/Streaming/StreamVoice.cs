@@ -33,8 +33,6 @@ internal sealed class StreamVoice : MixerVoice
     /// <summary>Floats waiting in the ring.</summary>
     public int Buffered => _ring.Count;
 
-    public int FreeSpace(int capacity) => capacity - _ring.Count;
-
     /// <summary>Source frames already played since the last <see cref="Reset"/>.</summary>
     public long ConsumedFrames { get { lock (_gate) return _consumedFrames; } }
 

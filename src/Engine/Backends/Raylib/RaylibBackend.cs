@@ -10,9 +10,10 @@ public sealed unsafe class RaylibBackend : IBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly RaylibFontAtlas _font;
-    private readonly List<Raylib_cs.Texture2D> _toUnload = new();
-    private readonly List<Texture2D> _uploaded = new();
+    private RoundedRectShader? _roundedShader;
+    private readonly List<GpuTexture> _uploaded = new();
     private string? _screenshotPath;
+    private long _presented;
     private bool _disposed;
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> or <see cref="FontNotFoundException"/> with a clear message first.</summary>
@@ -45,6 +46,9 @@ public sealed unsafe class RaylibBackend : IBackend
     public double Now => RL.GetTime();
     public bool CloseRequested => RL.WindowShouldClose();
     public IFontMetrics Fonts => _font;
+
+    /// <summary>How many characters the glyph atlas holds and how often it was rebuilt.</summary>
+    public (int Glyphs, int Rebuilds) AtlasStats => (_font.GlyphCount, _font.AtlasRebuilds);
     public string FontPath { get; }
 
     /// <summary>Colour of the bars around the letterboxed canvas.</summary>
@@ -82,12 +86,13 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public void Present(DrawList list)
     {
-        foreach (var t in _toUnload) RL.UnloadTexture(t);
-        _toUnload.Clear();
-        // New characters must be in the atlas before drawing.
+        // Now and then, free the GPU copies of textures that were disposed or dropped.
+        if (++_presented % 300 == 0) ReleaseUnusedResources();
+        // New characters must be in the atlas before drawing (built on the first frame with text).
+        var hasText = false;
         foreach (ref readonly var cmd in list.Commands)
-            if (cmd.Kind == DrawKind.Text && cmd.Text != null) _font.Require(cmd.Text);
-        var font = _font.Font;
+            if (cmd.Kind == DrawKind.Text && cmd.Text != null) { _font.Require(cmd.Text); hasText = true; }
+        var font = hasText ? _font.Font : default;
 
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(LetterboxColor));
@@ -116,6 +121,9 @@ public sealed unsafe class RaylibBackend : IBackend
         RL.EndDrawing();
     }
 
+    /// <summary>Made on the first rounded shape, so an empty first frame does not wait for the shader compile.</summary>
+    private RoundedRectShader RoundedShader => _roundedShader ??= new RoundedRectShader();
+
     private void Draw(in DrawCommand cmd, Font font)
     {
         var b = cmd.Bounds;
@@ -123,7 +131,11 @@ public sealed unsafe class RaylibBackend : IBackend
         switch (cmd.Kind)
         {
             case DrawKind.Rect:
-                if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0)
+                if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0 && RoundedShader.IsValid)
+                {
+                    RoundedShader.Draw(b, cmd.CornerRadius, cmd.Rotation, color);
+                }
+                else if (cmd.CornerRadius > 0.5f && b.Width > 0 && b.Height > 0)
                 {
                     var roundness = Math.Min(1f, 2 * cmd.CornerRadius / Math.Min(b.Width, b.Height));
                     RL.DrawRectangleRounded(new Rectangle(b.X, b.Y, b.Width, b.Height), roundness, 12, color);
@@ -140,6 +152,11 @@ public sealed unsafe class RaylibBackend : IBackend
             case DrawKind.Texture when cmd.Texture is { IsDisposed: false } tex:
                 var gpu = Upload(tex);
                 var src = new Rectangle(cmd.Source.X, cmd.Source.Y, cmd.Source.Width, cmd.Source.Height);
+                if (cmd.CornerRadius > 0.5f && RoundedShader.IsValid)
+                {
+                    RoundedShader.Draw(gpu, src, b, cmd.CornerRadius, cmd.Rotation, color);
+                    break;
+                }
                 var dest = new Rectangle(b.X + b.Width / 2, b.Y + b.Height / 2, b.Width, b.Height);
                 RL.DrawTexturePro(gpu, src, dest, new Vector2(b.Width / 2, b.Height / 2), -cmd.Rotation, color);
                 break;
@@ -151,29 +168,53 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>The GPU copy of a texture; held weakly so a texture nothing references can be released.</summary>
+    private sealed class GpuTexture(Texture2D owner, Raylib_cs.Texture2D gpu)
+    {
+        public readonly WeakReference<Texture2D> Owner = new(owner);
+        public Raylib_cs.Texture2D Gpu = gpu;
+    }
+
     private Raylib_cs.Texture2D Upload(Texture2D tex)
     {
-        if (tex.GpuHandle is Raylib_cs.Texture2D existing && tex.GpuVersion == tex.Version) return existing;
-        if (tex.GpuHandle is Raylib_cs.Texture2D old)
+        if (tex.GpuHandle is GpuTexture entry)
         {
-            if (old.Width == tex.Width && old.Height == tex.Height)
+            if (tex.GpuVersion == tex.Version) return entry.Gpu;
+            if (entry.Gpu.Width == tex.Width && entry.Gpu.Height == tex.Height)
             {
-                fixed (byte* p = tex.Pixels) RL.UpdateTexture(old, p);
+                fixed (byte* p = tex.Pixels) RL.UpdateTexture(entry.Gpu, p);
+                if (tex.UseMipmaps && entry.Gpu.Mipmaps > 1) RL.GenTextureMipmaps(ref entry.Gpu);
                 tex.GpuVersion = tex.Version;
-                return old;
+                return entry.Gpu;
             }
-            RL.UnloadTexture(old);
+            RL.UnloadTexture(entry.Gpu);
+            entry.Gpu = Create(tex);
+            tex.GpuVersion = tex.Version;
+            return entry.Gpu;
         }
+        var created = Create(tex);
+        tex.GpuHandle = new GpuTexture(tex, created);
+        tex.GpuVersion = tex.Version;
+        _uploaded.Add((GpuTexture)tex.GpuHandle);
+        return created;
+    }
+
+    private static Raylib_cs.Texture2D Create(Texture2D tex)
+    {
         Raylib_cs.Texture2D created;
         fixed (byte* p = tex.Pixels)
         {
             var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             created = RL.LoadTextureFromImage(img);
         }
-        RL.SetTextureFilter(created, TextureFilter.Bilinear);
-        tex.GpuHandle = created;
-        tex.GpuVersion = tex.Version;
-        _uploaded.Add(tex);
+        if (tex.UseMipmaps)
+        {
+            RL.GenTextureMipmaps(ref created);
+            RL.SetTextureFilter(created, TextureFilter.Trilinear);
+        }
+        else RL.SetTextureFilter(created, TextureFilter.Bilinear);
+        // Clamped, so filtering at an edge does not pull in the opposite edge's pixels.
+        RL.SetTextureWrap(created, TextureWrap.Clamp);
         return created;
     }
 
@@ -193,15 +234,20 @@ public sealed unsafe class RaylibBackend : IBackend
         finally { RL.UnloadImage(img); }
     }
 
-    /// <summary>Releases GPU copies of textures that were disposed.</summary>
-    public void CollectDisposedTextures()
+    /// <summary>Releases the GPU copies of textures that were disposed or that nothing references any more.</summary>
+    public int ReleaseUnusedResources()
     {
-        foreach (var t in _uploaded.Where(t => t.IsDisposed).ToArray())
+        var released = 0;
+        foreach (var e in _uploaded.ToArray())
         {
-            if (t.GpuHandle is Raylib_cs.Texture2D g) _toUnload.Add(g);
-            t.GpuHandle = null;
-            _uploaded.Remove(t);
+            var alive = e.Owner.TryGetTarget(out var t);
+            if (alive && !t!.IsDisposed) continue;
+            RL.UnloadTexture(e.Gpu);
+            if (alive) t!.GpuHandle = null;
+            _uploaded.Remove(e);
+            released++;
         }
+        return released;
     }
 
     private static Raylib_cs.Color ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -228,9 +274,14 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var t in _uploaded)
-            if (t.GpuHandle is Raylib_cs.Texture2D g) { RL.UnloadTexture(g); t.GpuHandle = null; }
+        foreach (var e in _uploaded)
+        {
+            RL.UnloadTexture(e.Gpu);
+            if (e.Owner.TryGetTarget(out var t)) t.GpuHandle = null;
+        }
+        _uploaded.Clear();
         _font.Dispose();
+        _roundedShader?.Dispose();
         RL.CloseWindow();
     }
 }

@@ -1,22 +1,16 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace PemiLumo.Engine;
 
 /// <summary>
-/// The Korean font as a raylib glyph atlas holding only the characters in use. A new character is measured at
-/// once from the font file; the atlas is rebuilt with it before the next draw. Text of any size is drawn from the
-/// atlas's base size.
+/// The Korean font as a raylib glyph atlas holding only the characters in use: a new character is measured at
+/// once from the font file and the atlas is rebuilt with it before the next draw. Text of any size is drawn
+/// from the atlas's base size through mipmaps.
 /// </summary>
-internal sealed unsafe class RaylibFontAtlas : IFontMetrics, IDisposable
+internal sealed class RaylibFontAtlas : IFontMetrics, IDisposable
 {
-    /// <summary>Rasterised height of the atlas glyphs; larger text is scaled from it.</summary>
-    public const int BaseSize = 72;
-    private const float LineFactor = 1.25f;
-
-    private readonly byte[] _fileData;
-    private readonly Dictionary<int, float> _advance = new();
+    private readonly FontFileMetrics _metrics;
     private readonly SortedSet<int> _codepoints = new();
     private Font _font;
     private bool _loaded;
@@ -24,15 +18,13 @@ internal sealed unsafe class RaylibFontAtlas : IFontMetrics, IDisposable
 
     public RaylibFontAtlas(string path)
     {
-        Path = path;
-        _fileData = File.ReadAllBytes(path);
+        _metrics = FontFileMetrics.For(path);
         // Start with printable ASCII and common punctuation; Hangul comes in as it is used.
         for (var c = 32; c < 127; c++) _codepoints.Add(c);
         foreach (var c in "…·※○●◎◇◆□■△▲▽▼→←↑↓♥♡★☆“”‘’「」『』") _codepoints.Add(c);
-        foreach (var c in _codepoints) Measure(c);
     }
 
-    public string Path { get; }
+    public string Path => _metrics.Path;
 
     public int GlyphCount => _codepoints.Count;
 
@@ -40,40 +32,13 @@ internal sealed unsafe class RaylibFontAtlas : IFontMetrics, IDisposable
 
     public float Advance(int codepoint, float size)
     {
-        if (!_advance.TryGetValue(codepoint, out var adv))
-        {
-            adv = Measure(codepoint);
-            _codepoints.Add(codepoint);
-            _dirty = true;
-        }
-        return adv * size / BaseSize;
+        if (_codepoints.Add(codepoint)) _dirty = true;
+        return _metrics.Advance(codepoint, size);
     }
 
-    public float LineHeight(float size) => size * LineFactor;
+    public float LineHeight(float size) => _metrics.LineHeight(size);
 
-    private float Measure(int codepoint)
-    {
-        var cps = stackalloc int[1];
-        cps[0] = codepoint;
-        float adv;
-        fixed (byte* data = _fileData)
-        {
-            var glyphs = RL.LoadFontData(data, _fileData.Length, BaseSize, cps, 1, FontType.Default);
-            if (glyphs == null)
-            {
-                adv = BaseSize * 0.5f;
-            }
-            else
-            {
-                adv = glyphs[0].AdvanceX > 0 ? glyphs[0].AdvanceX : (glyphs[0].Image.Width + glyphs[0].OffsetX);
-                RL.UnloadFontData(glyphs, 1);
-            }
-        }
-        _advance[codepoint] = adv;
-        return adv;
-    }
-
-    /// <summary>The atlas with every character measured so far (rebuilt when new ones came in).</summary>
+    /// <summary>The atlas with every character met so far (rebuilt when new ones came in).</summary>
     public Font Font
     {
         get
@@ -87,7 +52,7 @@ internal sealed unsafe class RaylibFontAtlas : IFontMetrics, IDisposable
     public void Require(string text)
     {
         foreach (var r in text.EnumerateRunes())
-            if (!_advance.ContainsKey(r.Value)) Advance(r.Value, BaseSize);
+            if (_codepoints.Add(r.Value)) _dirty = true;
     }
 
     private void Rebuild()
@@ -96,8 +61,10 @@ internal sealed unsafe class RaylibFontAtlas : IFontMetrics, IDisposable
         if (_loaded) RL.UnloadFont(_font);
         var cps = _codepoints.ToArray();
         var ext = System.IO.Path.GetExtension(Path).ToLowerInvariant();
-        _font = RL.LoadFontFromMemory(ext, _fileData, BaseSize, cps, cps.Length);
-        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        _font = RL.LoadFontFromMemory(ext, _metrics.FileData, FontFileMetrics.BaseSize, cps, cps.Length);
+        // Mipmaps keep small text (drawn well below the atlas size) smooth instead of broken up.
+        RL.GenTextureMipmaps(ref _font.Texture);
+        RL.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         _loaded = true;
         AtlasRebuilds++;
     }

@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using OpenCvSharp;
+
+namespace TavrinARForUnity;
+
+/// <summary>
+/// The process-wide recognition engine: ORB features of a camera picture matched against every trained
+/// page at once, with a ratio test against the second-nearest descriptor over all pages.
+/// </summary>
+public static class TavrinARDetector
+{
+    public const float MATCH_DISTANCE_RATIO = 0.7f;
+    public const int MATCH_COUNT_MIN = 6;
+    public const int MAX_FEATURES = 250;
+
+    /// <summary>Guards the detector, the matcher and the page list: training and release never overlap a picture.</summary>
+    static readonly Lock Gate = new();
+
+    static ORB? ORBDetector;
+    static HammingMatcher? Matcher;
+
+    /// <summary>Trained pages; a page's position is the image index of its descriptors in the matcher.</summary>
+    public static List<TavrinARTrackable> Trackables { get; } = [];
+
+    /// <summary>Cores one matching pass may use (the matching thread is already off the main thread).</summary>
+    public static int MatchThreads { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    static TavrinARDetector() => Initialize();
+
+    public static bool IsInitialized
+    {
+        get { lock (Gate) return ORBDetector is not null && Matcher is not null; }
+    }
+
+    public static void Initialize()
+    {
+        lock (Gate)
+        {
+            ORBDetector ??= ORB.Create(MAX_FEATURES);
+            if (Matcher is null)
+            {
+                Matcher = new HammingMatcher();
+                Trackables.Clear();
+            }
+        }
+    }
+
+    public static void Shutdown()
+    {
+        lock (Gate)
+        {
+            ORBDetector?.Dispose();
+            ORBDetector = null;
+            Matcher = null;
+        }
+    }
+
+    /// <summary>Adds a page's descriptors as the next train set; a page already trained, or without image data, is left out.</summary>
+    public static bool Train(TavrinARTrackable trackable)
+    {
+        lock (Gate)
+        {
+            if (Matcher is null) Initialize();
+            if (Trackables.Contains(trackable) || trackable.ImageData is null) return false;
+            Matcher!.Add(trackable.ImageData.Descriptors);
+            Trackables.Add(trackable);
+            return true;
+        }
+    }
+
+    /// <summary>Grey, optionally resized picture with its ORB features; null when nothing could be made.</summary>
+    public static TavrinARImageData? MakeImageData(Mat? img, Size? scaleSize)
+    {
+        if (!IsInitialized)
+        {
+            ARLog.Write("TavrinARDetector is not initialized");
+            return null;
+        }
+        if (img is null || img.IsDisposed || img.Empty()) return null;
+        Mat? grey = null;
+        Mat? descriptors = null;
+        try
+        {
+            grey = PreProcess(img, scaleSize);
+            // a picture of another channel count has nothing to detect in
+            if (grey.Empty()) return Release(grey, null);
+            lock (Gate)
+            {
+                if (ORBDetector is null) return Release(grey, null);
+                KeyPoint[] keypoints = ORBDetector.Detect(grey);
+                descriptors = new Mat();
+                ORBDetector.Compute(grey, ref keypoints, descriptors);
+                return new TavrinARImageData(grey, keypoints, descriptors);
+            }
+        }
+        catch (Exception)
+        {
+            return Release(grey, descriptors);
+        }
+    }
+
+    static TavrinARImageData? Release(Mat? a, Mat? b)
+    {
+        a?.Dispose();
+        b?.Dispose();
+        return null;
+    }
+
+    static Mat PreProcess(Mat image, Size? scaleSize)
+    {
+        var grey = new Mat();
+        switch (image.Channels())
+        {
+            case 1: image.CopyTo(grey); break;
+            case 4: Cv2.CvtColor(image, grey, ColorConversionCodes.RGBA2GRAY); break;
+            case 3: Cv2.CvtColor(image, grey, ColorConversionCodes.RGB2GRAY); break;
+        }
+        if (scaleSize is not { } size || (grey.Cols == size.Width && grey.Rows == size.Height)) return grey;
+        var scaled = new Mat();
+        using (grey) Cv2.Resize(grey, scaled, size, 0, 0, InterpolationFlags.Linear);
+        return scaled;
+    }
+
+    /// <summary>The trained pages the picture shows, in the order their first good match occurs; null for none.</summary>
+    public static List<TavrinARMatchingInfo>? Match(TavrinARImageData? img, MatchReport? report = null)
+    {
+        NearestPair[] pairs;
+        TavrinARTrackable[] pages;
+        long started = Stopwatch.GetTimestamp();
+        lock (Gate)
+        {
+            if (Matcher is null)
+            {
+                ARLog.Write("TavrinARDetector is not initialized");
+                return null;
+            }
+            if (img is null) return null;
+            Matcher.MaxDegreeOfParallelism = MatchThreads;
+            pairs = Matcher.KnnMatch(img.Descriptors);
+            pages = [.. Trackables];
+        }
+        var result = SelectPages(pairs, pages, report);
+        if (report is not null) report.MatchMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        return result;
+    }
+
+    /// <summary>Ratio test, then pages with more than <see cref="MATCH_COUNT_MIN"/> good matches.</summary>
+    internal static List<TavrinARMatchingInfo>? SelectPages(IReadOnlyList<NearestPair> pairs, IReadOnlyList<TavrinARTrackable> pages, MatchReport? report = null)
+    {
+        var groups = new List<DMatch>?[pages.Count];
+        var order = new List<int>();
+        int kept = 0;
+        foreach (var pair in pairs)
+        {
+            if (pair.Second is not { } second) continue;
+            if (!(pair.Best.Distance / second.Distance < MATCH_DISTANCE_RATIO)) continue;
+            int page = pair.Best.ImgIdx;
+            if (page < 0 || page >= pages.Count) continue;
+            if (groups[page] is null)
+            {
+                groups[page] = [];
+                order.Add(page);
+            }
+            groups[page]!.Add(pair.Best);
+            kept++;
+        }
+        if (report is not null)
+        {
+            report.QueryDescriptors = pairs.Count;
+            report.GoodMatches = kept;
+            report.GoodMatchesPerPage = [.. groups.Select(g => g?.Count ?? 0)];
+        }
+        if (kept <= MATCH_COUNT_MIN) return null;
+        var infos = new List<TavrinARMatchingInfo>();
+        foreach (int page in order)
+            if (groups[page]!.Count > MATCH_COUNT_MIN)
+                infos.Add(new TavrinARMatchingInfo(pages[page], groups[page]!));
+        return infos.Count == 0 ? null : infos;
+    }
+
+    public static Point2f[] FindHomography(TavrinARMatchingInfo info, TavrinARImageData query) =>
+        FindHomography(info.matches, query, info.trackable.ImageData
+            ?? throw new InvalidOperationException("the page has no image data"));
+
+    /// <summary>Where the trained image's corners lie in the query picture; needs both with keypoints (made from pictures).</summary>
+    public static Point2f[] FindHomography(List<DMatch> matches, TavrinARImageData query, TavrinARImageData train)
+    {
+        if (train.Keypoints is null || train.Points2f is null || query.Keypoints is null)
+            throw new InvalidOperationException("homography needs image data made from pictures, not train data");
+        var src = matches.Select(m => train.Keypoints[m.TrainIdx].Pt).ToArray();
+        var dst = matches.Select(m => query.Keypoints[m.QueryIdx].Pt).ToArray();
+        using var srcMat = Mat.FromArray(src);
+        using var dstMat = Mat.FromArray(dst);
+        using var mask = new Mat();
+        using var homography = Cv2.FindHomography(srcMat, dstMat, HomographyMethods.Ransac, 5.0, mask);
+        if (homography.Empty()) return [];
+        return Cv2.PerspectiveTransform(train.Points2f, homography);
+    }
+}

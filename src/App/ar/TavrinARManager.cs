@@ -1,0 +1,282 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using OpenCvSharp;
+using PemiLumo.Engine;
+using PemiLumo.Engine.Camera;
+
+namespace TavrinARForUnity;
+
+/// <summary>
+/// Runs the camera while the AR view is active: shows the live picture behind the UI, hands the newest frame
+/// to the matching thread and passes its results to the trained pages on the main thread.
+/// </summary>
+public sealed class TavrinARManager : Component
+{
+    public const string MODEL_LGV30 = "LGE LGM-V300L";
+    public const int RequestedWidth = 1280;
+    public const int RequestedHeight = 800;
+
+    /// <summary>Key that shows or hides the debug view.</summary>
+    public const Key DebugKey = Key.F3;
+
+    static volatile bool s_isUpdated;
+
+    /// <summary>True from the end of a matching pass until the end of the current frame.</summary>
+    public static bool IsUpdated
+    {
+        get => s_isUpdated;
+        private set => s_isUpdated = value;
+    }
+
+    /// <summary>A matching pass has just ended (matching thread).</summary>
+    internal static void NotePassFinished() => IsUpdated = true;
+
+    public static readonly Size2d MIN_IMAGE_SIZE = CameraFrameScale.MIN_IMAGE_SIZE;
+
+    public float imageScaleFactor = CameraFrameScale.DefaultScaleFactor;
+    public Size scaledCameraSize;
+
+    /// <summary>The picture of the camera, drawn behind the UI; made by the manager when the scene gives none.</summary>
+    public RawImage? screenRenderer;
+
+    public ICameraSource? webCamHelper;
+    public ARMatchingWorker? matchingThread;
+    public bool isRunning = true;
+
+    Texture2D? _screenTexture;
+    Text? _status;
+    ARDebugView? _debugView;
+    ARDebugSnapshot? _pendingDebug;
+    volatile bool _debugOn;
+    readonly Mat _frame = new();
+
+    /// <summary>The device model as logged at camera start.</summary>
+    public static string DeviceModel { get; } = ReadDeviceModel();
+
+    /// <summary>Whether the debug view is shown.</summary>
+    public bool DebugViewVisible
+    {
+        get => _debugOn;
+        set
+        {
+            _debugOn = value;
+            if (_debugView is { IsDestroyed: false }) _debugView.GameObject.SetActive(value && IsActiveAndEnabled);
+        }
+    }
+
+    /// <summary>The camera's line for the user while it is not delivering; empty while it plays.</summary>
+    public string StatusText => webCamHelper?.StatusText ?? "";
+
+    protected override void Awake()
+    {
+        if (GameObject.Transform.Parent is null && GetComponent<Canvas>() is null)
+            AddComponent<Canvas>().SortingOrder = -1000;
+        TavrinARDetector.Initialize();
+        webCamHelper = ARCameraChoice.CreateSource();
+        matchingThread = new ARMatchingWorker(MatchFrame);
+        matchingThread.PassFinished += NotePassFinished;
+        matchingThread.PassFailed += e => ARLog.Write($"TavrinARManager matching failed : {e.GetType().Name}: {e.Message}");
+        if (screenRenderer is null) CreateDefaultScreen();
+        CreateStatusLine();
+        _debugView = ARDebugView.Create();
+        _debugView.PageName = i =>
+        {
+            var pages = TavrinARDetector.Trackables;
+            return i < pages.Count ? pages[i].pageName : $"#{i}";
+        };
+        _debugView.GameObject.SetActive(_debugOn);
+        Debug.Log($"TavrinARManager camera : {webCamHelper.Description}");
+    }
+
+    protected override void Start()
+    {
+        if (webCamHelper is null) return;
+        webCamHelper.Initialized += OnCameraInitialized;
+        webCamHelper.Initialize(RequestedWidth, RequestedHeight);
+    }
+
+    void OnCameraInitialized()
+    {
+        if (webCamHelper is null) return;
+        (scaledCameraSize, imageScaleFactor) = CameraFrameScale.Compute(webCamHelper.Width, webCamHelper.Height, imageScaleFactor);
+        if (screenRenderer is null) CreateDefaultScreen();
+        if (!webCamHelper.IsPlaying) webCamHelper.Play();
+        LogDeviceModel();
+        webCamHelper.FlipHorizontal = webCamHelper.IsFrontFacing;
+        Debug.Log($"TavrinARManager camera started : {webCamHelper.Width}x{webCamHelper.Height} matching {scaledCameraSize.Width}x{scaledCameraSize.Height}");
+    }
+
+    protected override void OnEnable()
+    {
+        _debugView?.GameObject.SetActive(_debugOn);
+        isRunning = true;
+        IsUpdated = false;
+        if (webCamHelper is { IsInitialized: true })
+        {
+            screenRenderer?.GameObject.SetActive(false);
+            webCamHelper.Play();
+            LogDeviceModel();
+        }
+        matchingThread?.Start();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_debugView is { IsDestroyed: false }) _debugView.GameObject.SetActive(false);
+        isRunning = false;
+        matchingThread?.Stop();
+        webCamHelper?.Stop();
+    }
+
+    protected override void Update()
+    {
+        if (webCamHelper is null) return;
+        if (Input.GetKeyDown(DebugKey)) DebugViewVisible = !DebugViewVisible;
+        SelectVirtualBookByKey();
+
+        webCamHelper.Update();
+        if (webCamHelper.IsPlaying && webCamHelper.DidUpdateThisFrame && webCamHelper.CopyFrameTo(_frame))
+        {
+            if (screenRenderer is not null && !screenRenderer.GameObject.ActiveSelf) screenRenderer.GameObject.SetActive(true);
+            ShowFrame(_frame);
+            matchingThread?.Offer(m => _frame.CopyTo(m));
+        }
+        if (_status is not null) _status.Value = webCamHelper.StatusText;
+
+        if (matchingThread?.TakeResults() is { } infos)
+            foreach (var info in infos) info.SetMatchingData();
+
+        if (Interlocked.Exchange(ref _pendingDebug, null) is { } snapshot)
+        {
+            if (_debugView is not null && _debugOn) _debugView.Show(snapshot);
+            else snapshot.Dispose();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        IsUpdated = false;
+        if (screenRenderer is not null) CoverWindow(screenRenderer.RectTransform);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_debugView is { IsDestroyed: false }) _debugView.GameObject.Destroy();
+        _debugView = null;
+        isRunning = false;
+        matchingThread?.Dispose();
+        matchingThread = null;
+        TavrinARDetector.Shutdown();
+        webCamHelper?.Dispose();
+        webCamHelper = null;
+        _screenTexture?.Dispose();
+        Interlocked.Exchange(ref _pendingDebug, null)?.Dispose();
+        _frame.Dispose();
+    }
+
+    /// <summary>One matching pass over a frame, on the matching thread.</summary>
+    List<TavrinARMatchingInfo>? MatchFrame(Mat frame)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var (size, _) = CameraFrameScale.Compute(frame.Cols, frame.Rows, CameraFrameScale.DefaultScaleFactor);
+        using var data = TavrinARDetector.MakeImageData(frame, size);
+        var report = _debugOn ? new MatchReport() : null;
+        var infos = TavrinARDetector.Match(data, report);
+        if (report is not null && data is not null)
+        {
+            var snapshot = new ARDebugSnapshot(data.GetImageWithKeypointsRgba(), report, infos?[0].trackable.pageName,
+                Stopwatch.GetElapsedTime(start).TotalMilliseconds, data.Keypoints?.Length ?? 0);
+            Interlocked.Exchange(ref _pendingDebug, snapshot)?.Dispose();
+        }
+        return infos;
+    }
+
+    /// <summary>Makes the "screen" picture under the manager's object; it keeps the camera's aspect and covers the window.</summary>
+    public void CreateDefaultScreen()
+    {
+        var screen = new GameObject("screen", GameObject);
+        screen.Transform.SetAsFirstSibling();
+        screenRenderer = screen.AddComponent<RawImage>();
+        screenRenderer.RaycastTarget = false;
+        screenRenderer.Color = Color.White;
+        CoverWindow(screen.Transform);
+    }
+
+    void CreateStatusLine()
+    {
+        var go = new GameObject("cameraStatus", GameObject);
+        go.Transform.Anchor = new Vector2(0.5f, 0.5f);
+        go.Transform.SetSize(1000, 120);
+        _status = go.AddComponent<Text>();
+        _status.FontSize = 34;
+        _status.Alignment = TextAnchor.MiddleCenter;
+        _status.Color = Color.White;
+    }
+
+    /// <summary>Sizes the picture to cover the whole window (beyond the letterboxed canvas) with the camera's aspect kept.</summary>
+    void CoverWindow(RectTransform rt)
+    {
+        float camW = webCamHelper is { Width: > 0 } c ? c.Width : RequestedWidth;
+        float camH = webCamHelper is { Height: > 0 } d ? d.Height : RequestedHeight;
+        float scale = Screen.CanvasScale;
+        float winW = Screen.Width / scale, winH = Screen.Height / scale;
+        float w = winW, h = winW * camH / camW;
+        if (h < winH)
+        {
+            h = winH;
+            w = winH * camW / camH;
+        }
+        rt.Anchor = new Vector2(0.5f, 0.5f);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SetSize(w, h);
+    }
+
+    void ShowFrame(Mat rgba)
+    {
+        if (screenRenderer is null || EngineRuntime.Current.Backend.IsHeadless) return;
+        int w = rgba.Cols, h = rgba.Rows, n = w * h * 4;
+        if (_screenTexture is null || _screenTexture.Width != w || _screenTexture.Height != h)
+        {
+            _screenTexture?.Dispose();
+            _screenTexture = new Texture2D(w, h) { Name = "camera" };
+        }
+        Marshal.Copy(rgba.Data, _screenTexture.Pixels, 0, n);
+        _screenTexture.Apply();
+        screenRenderer.Texture = _screenTexture;
+    }
+
+    void SelectVirtualBookByKey()
+    {
+        if (webCamHelper is not VirtualCameraSource virtualCamera) return;
+        for (int digit = 0; digit <= 9; digit++)
+            if (Input.GetKeyDown(Key.Digit0 + digit))
+            {
+                virtualCamera.SelectBook(digit);
+                Debug.Log($"TavrinARManager virtual camera book : {digit}");
+            }
+    }
+
+    void LogDeviceModel()
+    {
+        Debug.Log("deviceModel : " + DeviceModel);
+        // the auto-focus point rule of that phone model has no counterpart on desktop cameras
+    }
+
+    static string ReadDeviceModel()
+    {
+        try
+        {
+            const string dmi = "/sys/devices/virtual/dmi/id/product_name";
+            if (File.Exists(dmi) && File.ReadAllText(dmi).Trim() is { Length: > 0 } name) return name;
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return Environment.MachineName;
+    }
+}

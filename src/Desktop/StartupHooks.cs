@@ -12,6 +12,7 @@ public static class StartupHooks
     {
         host => { try { TavrinARForUnity.ARCameraChoice.Configure(host.Options.Camera); } catch (FormatException e) { throw new StartupException(e.Message); } },
         AudioStartup.Open,
+        ServerStartup.Hook,
     };
 }
 

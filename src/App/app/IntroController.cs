@@ -43,6 +43,9 @@ public sealed class IntroController : Component
         yield return loadContainer();
         yield return requestPermission();
         yield return showIntro();
+        yield return IntroStartSteps.checkNetWork();
+        yield return IntroStartSteps.SetAppInitInfo();
+        IntroStartSteps.startApp();
     }
 
     private IEnumerator loadContainer()
@@ -51,7 +54,8 @@ public sealed class IntroController : Component
         AsyncOperation op = SceneManager.LoadSceneAsync(PemiLumoText.SCENE_CONTAINER, LoadSceneMode.Additive);
         while (!op.IsDone) yield return null;
         if (op.Error != null) throw new InvalidOperationException("Container did not load: " + op.Error);
-        while (PemiLumoSceneManager.Instance is null || LoadingManager.Instance is null) yield return null;
+        while (PemiLumoSceneManager.Instance is null || LoadingManager.Instance is null
+               || Container.NetworkSystem.AsyncRequestManager.Instance is null || Container.PlatformSystem.PlatformManager.Instance is null) yield return null;
     }
 
     // Camera and microphone need no run-time grant on the desktop; only the phone build asks here.
@@ -70,7 +74,7 @@ public sealed class IntroController : Component
         yield return new WaitForSecondsRealtime(INTRO_FADE_TIME);
         MyColorUtility.FadeInOut(cg_bi, true, INTRO_FADE_TIME);
         yield return new WaitForSecondsRealtime(INTRO_FADE_TIME);
-        // The last fade overlaps whatever comes next.
-        MyColorUtility.FadeInOut(cg_bi, false, INTRO_FADE_TIME);
+        // The last fade overlaps whatever comes next; it runs on real time so a popup of the next step does not freeze it.
+        MyColorUtility.FadeInOut(cg_bi, false, INTRO_FADE_TIME)?.SetUnscaled();
     }
 }

@@ -40,6 +40,20 @@ public sealed class PemiLumoSceneManager : Component
     public void loadListenNTogetherScene() => loadScene(PemiLumoText.SCENE_LISTENNTOGETHER);
     public void loadMyStudioScene() => loadScene(PemiLumoText.SCENE_MYSTUDIO);
 
+    /// <summary>Opens ARMain in the camera view (<c>AR</c>) or the book menu (<c>Main</c>).</summary>
+    public void loadARMainScene(MainEnumType.EARMainViewType type)
+    {
+        if (Container.InfoSystem.UserInfoManager.Instance is { } session) session.ARMainViewType = type;
+        loadScene(PemiLumoText.SCENE_ARMAIN);
+    }
+
+    /// <summary>Opens StoryCollect on the recordings (<c>MYSTUDIO</c>) or the read books (<c>POCKET</c>).</summary>
+    public void loadStoryCollectScene(MainEnumType.EMyCollectType type)
+    {
+        if (Container.InfoSystem.UserInfoManager.Instance is { } session) session.MyCollectType = type;
+        loadScene(PemiLumoText.SCENE_STORYCOLLECT);
+    }
+
     public bool IsSceneLoaded(string sceneName)
     {
         try

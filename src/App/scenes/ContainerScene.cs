@@ -24,6 +24,7 @@ public static class ContainerScene
         managers.AddComponent<PemiLumoSceneManager>();
         LoadingManager loadingManager = managers.AddComponent<LoadingManager>();
         SoundManagerSetup.Create(managers);
+        Container.NetworkSystem.AccountManagersSetup.Create(context, managers);
         context.Progress = 0.3f;
         yield return null;
 

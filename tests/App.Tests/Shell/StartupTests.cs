@@ -22,9 +22,9 @@ public class StartupTests
         Assert.Contains("Container", LoadedScenes());
         Assert.Contains("Intro", LoadedScenes());
 
-        // The steps after the intro are not part of this app yet: the start-up ends here, quietly.
+        // The start-up goes on after the intro with the network check.
         app.Step(60 * 10);
-        Assert.False(log.Contains("checkNetWork"));
+        Assert.True(log.IndexOf("checkNetWork") > intro);
         Assert.DoesNotContain(app.Log, l => l.StartsWith("Routine failed") || l.StartsWith("Scene build failed"));
     }
 

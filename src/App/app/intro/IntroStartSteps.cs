@@ -1,0 +1,101 @@
+using System.Collections;
+using Container.NetworkSystem;
+using Container.PopupSystem;
+using Container.SceneSystem;
+using Container.UtilSystem;
+using PemiLumo.Engine;
+
+namespace UI.Intro;
+
+/// <summary>The start-up after the intro: network wait, app init with the version check, then automatic login or the login screen.</summary>
+public static class IntroStartSteps
+{
+    /// <summary>The code shown when app init got no answer at all.</summary>
+    public const string NO_ANSWER_CODE = "-1";
+
+    static AppSettingManager Settings => AppSettingManager.Instance ?? throw new InvalidOperationException("AppSettingManager is missing from Container.");
+    static PopupManager? Popups => PopupManager.Instance;
+
+    /// <summary>Waits until the device is online, keeping the network popup up meanwhile and closing it when the network returns.</summary>
+    public static IEnumerator checkNetWork()
+    {
+        Debug.Log("checkNetWork");
+        if (Settings.IsConnectedWiFi()) yield break;
+        while (true)
+        {
+            if (Settings.IsConnectedWiFi())
+            {
+                Popups?.Close();
+                yield break;
+            }
+            if (Popups?.IsShow() ?? false) yield return null;
+            else Popups?.ShowNetworkErrorPopup(null);
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Sends app init and waits for the version check. A failed attempt waits for the network when it is the
+    /// cause and tries again by itself; otherwise the connect-error popup offers the retry.
+    /// </summary>
+    public static IEnumerator SetAppInitInfo()
+    {
+        Debug.Log("SetAppInitInfo");
+        var requests = AsyncRequestManager.Instance ?? throw new InvalidOperationException("AsyncRequestManager is missing from Container.");
+        bool retry = false;
+        requests.asyncResultManager.AppInitFailureListener = () => retry = true;
+        try
+        {
+            while (true)
+            {
+                retry = false;
+                var attempt = requests.AppInitInfoExecute();
+                while (!attempt.IsCompleted && !Settings.IsFinishCheckUpdate) yield return null;
+                if (attempt.IsFaulted) Debug.LogException(attempt.Exception!, "AppInitInfoExecute");
+                if (Settings.GetAppSettingFinish || Settings.IsFinishCheckUpdate)
+                {
+                    while (!Settings.IsFinishCheckUpdate) yield return null;
+                    yield break;
+                }
+                if (!Settings.IsConnectedWiFi())
+                {
+                    yield return checkNetWork();
+                    continue;
+                }
+                Debug.Log("App init failed; waiting for a retry");
+                while (!retry)
+                {
+                    if (!(Popups?.IsShow() ?? false) && !retry)
+                        Popups?.ShowConnectErrorPopup(NO_ANSWER_CODE, () => retry = true);
+                    yield return null;
+                }
+                yield return null;
+            }
+        }
+        finally
+        {
+            requests.asyncResultManager.AppInitFailureListener = null;
+        }
+    }
+
+    public static void startApp()
+    {
+        Debug.Log("startApp");
+        if (PemiLumoSaveData.GetBool(PemiLumoSaveData.AUTO_LOGIN, false)) autoLogin();
+        else PemiLumoSceneManager.Instance?.LoadLoginScene();
+    }
+
+    public static void autoLogin()
+    {
+        Debug.Log("autoLogin");
+        string token = PemiLumoSaveData.GetString(PemiLumoSaveData.AUTO_TOKEN, "");
+        string id = PemiLumoSaveData.GetString(PemiLumoSaveData.AUTO_ID, "");
+        string pw = PemiLumoSaveData.GetString(PemiLumoSaveData.AUTO_PW, "");
+        if (token.Length == 0 || id.Length == 0 || pw.Length == 0)
+        {
+            PemiLumoSceneManager.Instance?.LoadLoginScene();
+            return;
+        }
+        _ = AsyncRequestManager.Instance!.LoginExecute(new LoginRequestData(id, pw));
+    }
+}

@@ -1,0 +1,16 @@
+namespace Container.NetworkSystem;
+
+/// <summary>Body of the login request: {"id", "pw"}.</summary>
+public sealed class LoginRequestData
+{
+    public string id;
+    public string pw;
+
+    /// <summary>Making the record also keeps the credentials for the next start (the password in the secure store).</summary>
+    public LoginRequestData(string id, string pw)
+    {
+        this.id = id ?? "";
+        this.pw = pw ?? "";
+        LoginCredentialStore.Save(this.id, this.pw);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Net;
+using System.Net.Sockets;
+using Container.NetworkSystem;
+using PemiLumo.Engine;
+using PemiLumo.Server.Hosting;
+
+namespace PemiLumo.Desktop;
+
+/// <summary>
+/// Points the app at its server before the first scene: the one given with --server, or the embedded server on
+/// 127.0.0.1, which starts in the background while the intro plays.
+/// </summary>
+public static class ServerStartup
+{
+    /// <summary>Key of <see cref="AppHost.Values"/> holding the running <see cref="EmbeddedServer"/> task.</summary>
+    public const string EMBEDDED_SERVER = "embedded-server";
+
+    /// <summary>Key of <see cref="AppHost.Values"/> holding the API origin in use.</summary>
+    public const string SERVER_URL = "server-url";
+
+    /// <summary>Server settings the embedded server starts with; tests change them (clock, versions, iterations).</summary>
+    public static Func<AppHost, ServerSettings> EmbeddedSettings { get; set; } = DefaultSettings;
+
+    public static void Hook(AppHost host)
+    {
+        if (host.Options.ServerUrl is { } remote)
+        {
+            ServerDeployment hosts;
+            try { hosts = new ServerDeployment(remote); }
+            catch (ArgumentException e) { throw new StartupException("--server: " + e.Message); }
+            PemiLumoURI.Deploy(hosts);
+            host.Values[SERVER_URL] = hosts.ProdApiBase;
+            Debug.Log("Server : " + hosts.ProdApiBase);
+            return;
+        }
+        var settings = EmbeddedSettings(host);
+        int port = FreePort();
+        string origin = $"http://127.0.0.1:{port}";
+        PemiLumoURI.Deploy(new ServerDeployment(origin));
+        host.Values[SERVER_URL] = origin;
+        var starting = StartAsync(settings, port);
+        host.Values[EMBEDDED_SERVER] = starting;
+        host.Own(new ServerLease(starting));
+    }
+
+    static async Task<EmbeddedServer> StartAsync(ServerSettings settings, int port)
+    {
+        try
+        {
+            var server = await EmbeddedServer.StartAsync(settings, port: port).ConfigureAwait(false);
+            Debug.Log("Embedded server : " + server.BaseUrl);
+            _ = WarmUpAsync(server.BaseUrl);
+            return server;
+        }
+        catch (IOException e)
+        {
+            // The port was taken between the probe and the bind: take any free one and point the app there.
+            Debug.Log("Embedded server port " + port + " busy (" + e.Message + "), choosing another");
+            var server = await EmbeddedServer.StartAsync(settings, port: 0).ConfigureAwait(false);
+            PemiLumoURI.Deploy(new ServerDeployment(server.BaseUrl));
+            Debug.Log("Embedded server : " + server.BaseUrl);
+            return server;
+        }
+    }
+
+    /// <summary>
+    /// While the intro plays, one app-init round trip and the answer records' first parse take the cold-path cost
+    /// (code compiled on first use on both sides) that would otherwise delay the first screen after it.
+    /// </summary>
+    static async Task WarmUpAsync(string origin)
+    {
+        try
+        {
+            using var request = new PemiLumo.Engine.Web.WebRequest(origin + "/api/app/init/AOS", "POST") { Timeout = TimeSpan.FromSeconds(5) };
+            request.SetRequestHeader("Content-Type", "application/json");
+            request.SetRequestHeader("collectionSno", ServiceRequest.COLLECTION_SNO);
+            await request.SendAsync().ConfigureAwait(false);
+            if (request.Outcome == PemiLumo.Engine.Web.WebRequestOutcome.Completed)
+                PemiLumoJson.FromJson<RequestAppInitInfoResult>(request.Text);
+            PemiLumoJson.FromJson<RequestLoginResult>("{}");
+            PemiLumoJson.FromJson<RequestCommonResult>("{}");
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            // A warm-up only; the real request reports its own problems.
+        }
+    }
+
+    static ServerSettings DefaultSettings(AppHost host) => new()
+    {
+        DataFolder = Path.Combine(host.DataFolder, "server"),
+        ContentFolder = FindContentFolder(),
+    };
+
+    /// <summary>The builder's output: var/content of the checkout the app runs from, else of the working folder.</summary>
+    public static string FindContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "var", "content");
+            if (File.Exists(Path.Combine(candidate, "catalog.json"))) return candidate;
+        }
+        return Path.GetFullPath(Path.Combine("var", "content"));
+    }
+
+    static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    /// <summary>Stops the embedded server with the host.</summary>
+    sealed class ServerLease(Task<EmbeddedServer> starting) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                var server = starting.GetAwaiter().GetResult();
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or OperationCanceledException)
+            {
+                Debug.Log("Embedded server stop : " + e.Message);
+            }
+        }
+    }
+}

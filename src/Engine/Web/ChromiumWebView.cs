@@ -1,0 +1,327 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace PemiLumo.Engine.Web;
+
+/// <summary>
+/// A web view in its own Chromium process (app mode, throwaway profile), driven over the DevTools protocol.
+/// A browser fault ends only the view, never the app.
+/// </summary>
+public sealed partial class ChromiumWebView : IWebView
+{
+    readonly ChromiumOptions options;
+    readonly SynchronizationContext? context;
+    Process? browser;
+    DevToolsConnection? connection;
+    string? userDataDir;
+    string? targetId;
+    string? sessionId;
+    int closed;
+    int firstEntryId = -1;
+
+    public ChromiumWebView(ChromiumOptions? options = null)
+    {
+        this.options = options ?? new ChromiumOptions();
+        context = SynchronizationContext.Current;
+    }
+
+    public string? ScriptAfterLoad { get; set; }
+    public bool IsOpen => connection is { IsOpen: true } && Volatile.Read(ref closed) == 0;
+
+    /// <summary>Id of the browser process while it runs.</summary>
+    public int? ProcessId => browser is { HasExited: false } ? browser.Id : null;
+
+    /// <summary>The throwaway browser profile; deleted when the view closes.</summary>
+    public string? ProfileDirectory => userDataDir;
+
+    public event Action<string>? LoadFinished;
+    public event Action<string>? MessageReceived;
+    public event Action<int>? KeyCodeReceived;
+    public event Action? Closed;
+
+    [GeneratedRegex(@"DevTools listening on (ws://\S+)")]
+    private static partial Regex ListeningLine();
+
+    public async Task OpenAsync(string url)
+    {
+        if (browser != null) throw new InvalidOperationException("This view is already open; make a new one for another page.");
+        string exe = options.ExecutablePath ?? ChromiumLocator.Find()
+            ?? throw new FileNotFoundException("No Chromium browser on PATH (Debian package: chromium).");
+        userDataDir = Directory.CreateTempSubdirectory("pemilumo-webview-").FullName;
+        browser = Process.Start(BuildStartInfo(exe, userDataDir)) ?? throw new InvalidOperationException("The browser did not start.");
+        AppDomain.CurrentDomain.ProcessExit += KillOnExit;
+        try
+        {
+            var address = await ReadDevToolsAddressAsync(browser).ConfigureAwait(false);
+            connection = new DevToolsConnection();
+            connection.EventReceived += OnEvent;
+            connection.Disconnected += () => _ = FinishAsync();
+            await connection.ConnectAsync(address, TimeSpan.FromSeconds(10)).ConfigureAwait(false);
+            await AttachToPageAsync().ConfigureAwait(false);
+            await Session("Page.enable").ConfigureAwait(false);
+            await Session("Runtime.enable").ConfigureAwait(false);
+            await Session("Runtime.addBinding", new { name = WebViewBridge.BindingName }).ConfigureAwait(false);
+            await Session("Runtime.addBinding", new { name = WebViewBridge.KeyBindingName }).ConfigureAwait(false);
+            await Session("Page.addScriptToEvaluateOnNewDocument", new { source = WebViewBridge.InstallScript }).ConfigureAwait(false);
+            await Session("Page.navigate", new { url }).ConfigureAwait(false);
+        }
+        catch
+        {
+            await CloseAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    ProcessStartInfo BuildStartInfo(string exe, string profile)
+    {
+        var info = new ProcessStartInfo(exe)
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        string[] args =
+        [
+            "--app=about:blank",
+            "--user-data-dir=" + profile,
+            "--remote-debugging-port=0",
+            "--remote-debugging-address=127.0.0.1",
+            "--no-first-run",
+            "--no-default-browser-check",
+            "--disable-extensions",
+            "--disable-sync",
+            "--disable-background-networking",
+            "--disable-component-update",
+            "--password-store=basic",
+            // A page restored from the back-forward cache fires no load event, and the script after load must run.
+            "--disable-features=BackForwardCache",
+            $"--window-size={options.Width},{options.Height}",
+        ];
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (OperatingSystem.IsLinux() && geteuid() == 0)
+        {
+            info.ArgumentList.Add("--no-sandbox");
+            info.ArgumentList.Add("--test-type");
+        }
+        if (options.ResolveHeadless()) info.ArgumentList.Add("--headless=new");
+        return info;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern uint geteuid();
+
+    async Task<Uri> ReadDevToolsAddressAsync(Process process)
+    {
+        var found = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = Task.Run(async () =>
+        {
+            // Keep draining stderr for the whole run, or the browser blocks on a full pipe.
+            while (await process.StandardError.ReadLineAsync().ConfigureAwait(false) is { } line)
+            {
+                var m = ListeningLine().Match(line);
+                if (m.Success) found.TrySetResult(new Uri(m.Groups[1].Value));
+            }
+            found.TrySetException(new InvalidOperationException("The browser ended before it opened its DevTools port."));
+        });
+        _ = process.StandardOutput.ReadToEndAsync();
+        var done = await Task.WhenAny(found.Task, Task.Delay(options.StartTimeout)).ConfigureAwait(false);
+        if (done != found.Task) throw new TimeoutException($"The browser did not open its DevTools port within {options.StartTimeout.TotalSeconds:0} s.");
+        return await found.Task.ConfigureAwait(false);
+    }
+
+    async Task AttachToPageAsync()
+    {
+        var deadline = DateTime.UtcNow + options.StartTimeout;
+        while (targetId == null)
+        {
+            var targets = await Browser("Target.getTargets").ConfigureAwait(false);
+            foreach (var t in targets.GetProperty("targetInfos").EnumerateArray())
+                if (t.GetProperty("type").GetString() == "page") { targetId = t.GetProperty("targetId").GetString(); break; }
+            if (targetId != null) break;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The browser opened no page.");
+            await Task.Delay(20).ConfigureAwait(false);
+        }
+        var attached = await Browser("Target.attachToTarget", new { targetId, flatten = true }).ConfigureAwait(false);
+        sessionId = attached.GetProperty("sessionId").GetString();
+    }
+
+    Task<JsonElement> Browser(string method, object? parameters = null, TimeSpan? timeout = null) =>
+        (connection ?? throw new InvalidOperationException("The view is not open.")).SendAsync(method, parameters, null, timeout);
+
+    Task<JsonElement> Session(string method, object? parameters = null, TimeSpan? timeout = null) =>
+        (connection ?? throw new InvalidOperationException("The view is not open.")).SendAsync(method, parameters, sessionId, timeout);
+
+    void OnEvent(string method, JsonElement parameters, string? session)
+    {
+        switch (method)
+        {
+            case "Page.loadEventFired" when session == sessionId:
+                _ = AfterLoadAsync();
+                break;
+            case "Runtime.bindingCalled" when session == sessionId && parameters.GetProperty("name").GetString() == WebViewBridge.BindingName:
+                string path = parameters.GetProperty("payload").GetString() ?? "";
+                Raise(() => MessageReceived?.Invoke(path));
+                break;
+            case "Runtime.bindingCalled" when session == sessionId && parameters.GetProperty("name").GetString() == WebViewBridge.KeyBindingName:
+                if (int.TryParse(parameters.GetProperty("payload").GetString(), out int code))
+                    Raise(() => KeyCodeReceived?.Invoke(code));
+                break;
+            case "Target.targetDestroyed" when parameters.GetProperty("targetId").GetString() == targetId:
+            case "Target.detachedFromTarget" when parameters.TryGetProperty("sessionId", out var s) && s.GetString() == sessionId:
+                _ = FinishAsync();
+                break;
+        }
+    }
+
+    async Task AfterLoadAsync()
+    {
+        try
+        {
+            string url = await GetUrlAsync().ConfigureAwait(false);
+            if (Volatile.Read(ref firstEntryId) < 0 && IsWebPage(url))
+            {
+                var history = await Session("Page.getNavigationHistory").ConfigureAwait(false);
+                int index = history.GetProperty("currentIndex").GetInt32();
+                Interlocked.CompareExchange(ref firstEntryId, history.GetProperty("entries")[index].GetProperty("id").GetInt32(), -1);
+            }
+            if (!string.IsNullOrEmpty(ScriptAfterLoad))
+                await Session("Runtime.evaluate", new { expression = ScriptAfterLoad }).ConfigureAwait(false);
+            Raise(() => LoadFinished?.Invoke(url));
+        }
+        catch (DevToolsException) { /* the page went away while loading */ }
+    }
+
+    void Raise(Action action)
+    {
+        if (context != null) context.Post(_ => action(), null);
+        else action();
+    }
+
+    public async Task<string> GetUrlAsync()
+    {
+        var info = await Browser("Target.getTargetInfo", new { targetId }).ConfigureAwait(false);
+        return info.GetProperty("targetInfo").GetProperty("url").GetString() ?? "";
+    }
+
+    public async Task<bool> BackAsync()
+    {
+        var history = await Session("Page.getNavigationHistory").ConfigureAwait(false);
+        int current = history.GetProperty("currentIndex").GetInt32();
+        var entries = history.GetProperty("entries");
+        // Only pages opened after the first one count; what the browser had before it (a blank or new-tab page) does not.
+        int first = 0;
+        for (int i = 0; i < entries.GetArrayLength(); i++)
+            if (entries[i].GetProperty("id").GetInt32() == Volatile.Read(ref firstEntryId)) { first = i; break; }
+        if (current <= first) return false;
+        var previous = entries[current - 1];
+        if (!IsWebPage(previous.GetProperty("url").GetString())) return false;
+        await Session("Page.navigateToHistoryEntry", new { entryId = previous.GetProperty("id").GetInt32() }).ConfigureAwait(false);
+        return true;
+    }
+
+    static bool IsWebPage(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>Evaluates a script in the page and gives its value as JSON text.</summary>
+    public async Task<string> EvaluateAsync(string expression)
+    {
+        var result = await Session("Runtime.evaluate", new { expression, returnByValue = true, awaitPromise = true }).ConfigureAwait(false);
+        if (result.TryGetProperty("exceptionDetails", out var error))
+            throw new DevToolsException("Runtime.evaluate", error.GetProperty("text").GetString() ?? "script error");
+        var value = result.GetProperty("result");
+        return value.TryGetProperty("value", out var v) ? v.GetRawText() : "null";
+    }
+
+    /// <summary>A real left click at page coordinates (CSS pixels), as a user's mouse makes it.</summary>
+    public async Task ClickAsync(double x, double y)
+    {
+        await Session("Input.dispatchMouseEvent", new { type = "mouseMoved", x, y }).ConfigureAwait(false);
+        await Session("Input.dispatchMouseEvent", new { type = "mousePressed", x, y, button = "left", clickCount = 1 }).ConfigureAwait(false);
+        await Session("Input.dispatchMouseEvent", new { type = "mouseReleased", x, y, button = "left", clickCount = 1 }).ConfigureAwait(false);
+    }
+
+    /// <summary>Clicks the middle of the first element matching a CSS selector; false when there is none.</summary>
+    public async Task<bool> ClickElementAsync(string selector)
+    {
+        string json = await EvaluateAsync(
+            $"(() => {{ const e = document.querySelector({JsonSerializer.Serialize(selector)}); if (!e) return null; e.scrollIntoView({{block:'center'}}); const r = e.getBoundingClientRect(); return [r.left + r.width / 2, r.top + r.height / 2]; }})()")
+            .ConfigureAwait(false);
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Array) return false;
+        await ClickAsync(doc.RootElement[0].GetDouble(), doc.RootElement[1].GetDouble()).ConfigureAwait(false);
+        return true;
+    }
+
+    /// <summary>A real key press and release (DOM key name such as "Escape" or "Enter").</summary>
+    public async Task PressKeyAsync(string key)
+    {
+        int code = key switch { "Escape" => 27, "Enter" => 13, "Tab" => 9, "Backspace" => 8, _ => 0 };
+        await Session("Input.dispatchKeyEvent", new { type = "rawKeyDown", key, windowsVirtualKeyCode = code, code = key }).ConfigureAwait(false);
+        try
+        {
+            await Session("Input.dispatchKeyEvent", new { type = "keyUp", key, windowsVirtualKeyCode = code, code = key }).ConfigureAwait(false);
+        }
+        catch (DevToolsException) when (!IsOpen)
+        {
+            // The key closed the view (Escape does); there is nothing left to release it in.
+        }
+    }
+
+    /// <summary>Types text into the focused element as key input.</summary>
+    public Task TypeAsync(string text) => Session("Input.insertText", new { text });
+
+    public async Task CloseAsync()
+    {
+        if (connection is { IsOpen: true } && targetId != null)
+        {
+            try { await Browser("Target.closeTarget", new { targetId }, TimeSpan.FromSeconds(2)).ConfigureAwait(false); }
+            catch (DevToolsException) { }
+            try { await Browser("Browser.close", null, TimeSpan.FromSeconds(1)).ConfigureAwait(false); }
+            catch (DevToolsException) { }
+        }
+        await FinishAsync().ConfigureAwait(false);
+    }
+
+    async Task FinishAsync()
+    {
+        if (Interlocked.Exchange(ref closed, 1) != 0) return;
+        if (browser != null)
+        {
+            using var exit = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            try { await browser.WaitForExitAsync(exit.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { KillTree(); }
+            AppDomain.CurrentDomain.ProcessExit -= KillOnExit;
+        }
+        if (connection != null) await connection.DisposeAsync().ConfigureAwait(false);
+        DeleteProfile();
+        Raise(() => Closed?.Invoke());
+    }
+
+    void KillOnExit(object? sender, EventArgs e) => KillTree();
+
+    void KillTree()
+    {
+        try { if (browser is { HasExited: false }) browser.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+        catch (System.ComponentModel.Win32Exception) { }
+    }
+
+    void DeleteProfile()
+    {
+        if (userDataDir == null) return;
+        for (int i = 0; i < 5; i++)
+        {
+            try { Directory.Delete(userDataDir, recursive: true); return; }
+            catch (DirectoryNotFoundException) { return; }
+            catch (IOException) { Thread.Sleep(50); }
+            catch (UnauthorizedAccessException) { return; }
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await CloseAsync().ConfigureAwait(false);
+        browser?.Dispose();
+    }
+}

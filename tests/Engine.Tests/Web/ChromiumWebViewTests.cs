@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using PemiLumo.Engine.Web;
+
+namespace PemiLumo.Engine.Tests.Web;
+
+/// <summary>Drives the real browser against pages served on 127.0.0.1.</summary>
+[Collection("browser")]
+public sealed class ChromiumWebViewTests : IAsyncLifetime
+{
+    readonly LocalPageServer server = new();
+    readonly ChromiumWebView view = new();
+    readonly List<string> messages = [];
+    readonly List<string> loads = [];
+
+    const string Page = """
+        <!doctype html><html><head><meta charset="utf-8"><title>first</title></head><body style="margin:0">
+        <button class="btn_close" style="position:absolute;left:10px;top:10px;width:120px;height:60px">닫기</button>
+        <button id="by-location" style="position:absolute;left:10px;top:100px;width:120px;height:60px"
+          onclick="location.href='pemilumo://back'">back</button>
+        <a id="by-link" href="pemilumo://close" style="position:absolute;left:10px;top:200px">link</a>
+        <button id="by-call" style="position:absolute;left:10px;top:300px;width:120px;height:60px"
+          onclick="window.pemilumoApp.postMessage('hello')">call</button>
+        <button id="by-global" style="position:absolute;left:10px;top:400px;width:120px;height:60px"
+          onclick="window.pemilumoBridge('back')">global</button>
+        <button id="encoded" style="position:absolute;left:10px;top:500px;width:120px;height:60px"
+          onclick="location.href='pemilumo://' + encodeURIComponent('a b')">encoded</button>
+        <a id="next" href="/second" style="position:absolute;left:200px;top:10px">next</a>
+        </body></html>
+        """;
+
+    // The same close-button wiring the app injects after each load.
+    const string CloseScript = """
+        (() => { const b = document.getElementsByClassName('btn_close')[0]; if (b) b.addEventListener('click', () => { location.href = 'pemilumo://close'; }); document.title = 'injected'; })();
+        """;
+
+    public async Task InitializeAsync()
+    {
+        server.MapText("/first", Page);
+        server.MapText("/second", "<!doctype html><title>second</title><p>두 번째</p>");
+        view.ScriptAfterLoad = CloseScript;
+        view.MessageReceived += m => { lock (messages) messages.Add(m); };
+        view.LoadFinished += u => { lock (loads) loads.Add(u); };
+        await view.OpenAsync(server.Url("/first"));
+        await Until(() => Count(loads) >= 1, "first load");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await view.DisposeAsync();
+        server.Dispose();
+    }
+
+    int Count(List<string> list) { lock (list) return list.Count; }
+
+    static async Task Until(Func<bool> condition, string what, int ms = 8000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.ElapsedMilliseconds > ms) throw new TimeoutException("waited for " + what);
+            await Task.Delay(10);
+        }
+    }
+
+    [Fact]
+    public async Task The_script_runs_after_load_and_the_url_is_the_page()
+    {
+        Assert.Equal(server.Url("/first"), loads[0]);
+        Assert.Equal(server.Url("/first"), await view.GetUrlAsync());
+        Assert.Equal("\"injected\"", await view.EvaluateAsync("document.title"));
+    }
+
+    [Theory]
+    [InlineData(".btn_close", "close")]
+    [InlineData("#by-location", "back")]
+    [InlineData("#by-link", "close")]
+    [InlineData("#by-call", "hello")]
+    [InlineData("#by-global", "back")]
+    [InlineData("#encoded", "a b")]
+    public async Task A_real_click_delivers_the_page_message(string selector, string expected)
+    {
+        Assert.True(await view.ClickElementAsync(selector));
+        await Until(() => Count(messages) >= 1, "message");
+        Assert.Equal([expected], messages);
+        Assert.Equal(server.Url("/first"), await view.GetUrlAsync());
+    }
+
+    [Fact]
+    public async Task Escape_in_the_page_reports_the_back_key()
+    {
+        var codes = new List<int>();
+        view.KeyCodeReceived += codes.Add;
+        await view.PressKeyAsync("Escape");
+        await Until(() => codes.Count >= 1, "key code");
+        Assert.Equal([WebViewBridge.BackKeyCode], codes);
+    }
+
+    [Fact]
+    public async Task Back_returns_to_the_previous_page_and_reports_when_there_is_none()
+    {
+        Assert.False(await view.BackAsync());
+        Assert.True(await view.ClickElementAsync("#next"));
+        await Until(() => Count(loads) >= 2, "second load");
+        Assert.Equal(server.Url("/second"), await view.GetUrlAsync());
+        Assert.Equal("\"injected\"", await view.EvaluateAsync("document.title"));
+        Assert.True(await view.BackAsync());
+        await Until(() => Count(loads) >= 3, "load after back");
+        Assert.Equal(server.Url("/first"), await view.GetUrlAsync());
+    }
+
+    [Fact]
+    public async Task Close_ends_the_browser_and_removes_its_profile()
+    {
+        int pid = view.ProcessId ?? throw new InvalidOperationException("no browser process");
+        string profile = view.ProfileDirectory!;
+        Assert.True(Directory.Exists(profile));
+        bool closedRaised = false;
+        view.Closed += () => closedRaised = true;
+        await view.CloseAsync();
+        Assert.False(view.IsOpen);
+        await Until(() => closedRaised, "closed event");
+        Assert.Throws<ArgumentException>(() => Process.GetProcessById(pid));
+        Assert.False(Directory.Exists(profile));
+    }
+}

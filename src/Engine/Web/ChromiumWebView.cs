@@ -238,7 +238,14 @@ public sealed partial class ChromiumWebView : IWebView
     {
         await Session("Input.dispatchMouseEvent", new { type = "mouseMoved", x, y }).ConfigureAwait(false);
         await Session("Input.dispatchMouseEvent", new { type = "mousePressed", x, y, button = "left", clickCount = 1 }).ConfigureAwait(false);
-        await Session("Input.dispatchMouseEvent", new { type = "mouseReleased", x, y, button = "left", clickCount = 1 }).ConfigureAwait(false);
+        try
+        {
+            await Session("Input.dispatchMouseEvent", new { type = "mouseReleased", x, y, button = "left", clickCount = 1 }).ConfigureAwait(false);
+        }
+        catch (DevToolsException) when (!IsOpen)
+        {
+            // The click closed the view (a close button does) before the browser confirmed the release.
+        }
     }
 
     /// <summary>Clicks the middle of the first element matching a CSS selector; false when there is none.</summary>

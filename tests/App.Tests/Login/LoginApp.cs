@@ -139,8 +139,12 @@ public sealed class LoginApp : IDisposable
     /// <summary>Runs a step in the browser to its end while the app keeps drawing frames.</summary>
     public T InBrowser<T>(Func<PemiLumo.Engine.Web.ChromiumWebView, Task<T>> step, double seconds = 15)
     {
-        var task = step(Browser);
+        var browser = Browser;
+        var task = step(browser);
         Until(() => task.IsCompleted, "browser step", seconds);
+        // A step that closes the page (a close button, a "close" or "back" message) may lose its own answer.
+        if (task.IsFaulted && task.Exception!.InnerException is PemiLumo.Engine.Web.DevToolsException && !browser.IsOpen)
+            return default!;
         return task.GetAwaiter().GetResult();
     }
 

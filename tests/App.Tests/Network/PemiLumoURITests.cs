@@ -2,7 +2,8 @@ using Container.NetworkSystem;
 
 namespace PemiLumo.App.Tests.Network;
 
-[Collection("server addresses")]
+/// <summary>Reads and changes app-wide state (addresses, manager instances), so it never overlaps a running app.</summary>
+[Collection(PemiLumo.App.Tests.Support.EngineCollection.Name)]
 public class PemiLumoURITests
 {
     [Fact]

@@ -3,6 +3,8 @@ using PemiLumo.Engine.Web;
 
 namespace PemiLumo.App.Tests.Network;
 
+/// <summary>Reads and changes app-wide state (addresses, manager instances), so it never overlaps a running app.</summary>
+[Collection(PemiLumo.App.Tests.Support.EngineCollection.Name)]
 public class RequestHeaderTests
 {
     [Theory]

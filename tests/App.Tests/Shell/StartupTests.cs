@@ -1,4 +1,5 @@
 using PemiLumo.App.Tests.Support;
+using PemiLumo.Desktop;
 using PemiLumo.Engine;
 using PemiLumo.Tests.Driver;
 
@@ -48,7 +49,12 @@ public class StartupTests
     [MemberData(nameof(Opacities))]
     public void The_two_logos_fade_in_and_out_in_turn(float seconds, float ci, float bi)
     {
-        using var app = AppDriver.Start();
+        // With no server answering, the start-up waits on the intro after the logos, so the last fade-out can
+        // be watched to its end instead of racing the switch to the login screen.
+        using var app = AppDriver.Start(new AppDriverOptions
+        {
+            Options = new DesktopOptions { ServerUrl = $"http://127.0.0.1:{PemiLumo.App.Tests.Login.LoginApp.FreePort()}" },
+        });
         app.RunUntil(() => SceneManager.IsSceneLoaded("Intro"), what: "Intro loaded");
         var ciGroup = app.Find<CanvasGroup>("IntroCanvas/img_ci");
         var biGroup = app.Find<CanvasGroup>("IntroCanvas/img_bi");

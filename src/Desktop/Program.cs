@@ -48,6 +48,9 @@ namespace PemiLumo.Desktop
             {
                 using var cancel = new CancellationTokenSource();
                 Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancel.Cancel(); };
+                // A session logout or `kill` ends the app as cleanly as its own quit: the loop stops, the host disposes.
+                using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                    System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; cancel.Cancel(); });
                 return host.Run(cancel.Token);
             }
         }

@@ -22,8 +22,33 @@ internal static partial class ProcessBench
         return Percentiles.Of(results, 50);
     }
 
+    /// <summary>Median resident memory (MB) of the windowed launcher once the intro has played, over some runs.</summary>
+    public static double RssAfterIntroMb(string launcherDll, int runs = 3) =>
+        Percentiles.Of(Enumerable.Range(0, runs).Select(_ => RssAfterIntroOnceMb(launcherDll)).ToList(), 50);
+
+    /// <summary>
+    /// Medians, over some runs, of the memory report of this benchmark's own process hosting the app (and the embedded
+    /// server when asked), taken once the intro has played.
+    /// </summary>
+    public static Dictionary<string, double> InProcessReport(bool withServer, int runs = 3)
+    {
+        var self = typeof(ProcessBench).Assembly.Location;
+        var reports = new List<Dictionary<string, double>>();
+        for (var i = 0; i < runs; i++)
+        {
+            var data = Directory.CreateTempSubdirectory("pemilumo-bench-rss-").FullName;
+            string[] args = withServer ? ["app", "--with-server", data] : ["app", data];
+            var output = RunToEnd(self, args);
+            Directory.Delete(data, true);
+            var line = output.Split('\n').FirstOrDefault(l => l.Contains(MemoryReport.Prefix))
+                ?? throw new InvalidOperationException("no memory report in the child's output:\n" + output);
+            reports.Add(MemoryReport.Parse(line));
+        }
+        return reports[0].Keys.ToDictionary(k => k, k => Percentiles.Of(reports.Select(r => r[k]).ToList(), 50));
+    }
+
     /// <summary>Resident memory (MB) of the windowed app once the intro has played: 7 s after it logs "showIntro" (two logos, 6 s).</summary>
-    public static double RssAfterIntroMb(string launcherDll, string line = "showIntro", double settleSeconds = 7, int timeoutSeconds = 60)
+    public static double RssAfterIntroOnceMb(string launcherDll, string line = "showIntro", double settleSeconds = 7, int timeoutSeconds = 60)
     {
         var data = Directory.CreateTempSubdirectory("pemilumo-bench-rss-").FullName;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

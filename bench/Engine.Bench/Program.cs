@@ -2,8 +2,11 @@ using PemiLumo.Engine;
 using PemiLumo.Engine.Bench;
 
 // Engine benchmarks. Usage: Engine.Bench [frame|start|rss|all]; start and rss need a display (Xvfb) and a Release build of src/Desktop.
+// "Engine.Bench app [--with-server] DATA" is the child process the rss benchmark starts: the app in-process, then a memory report.
 var which = args.Length > 0 ? args[0] : "all";
 var root = FindRoot();
+if (which == "app")
+    return InProcessApp.Run(root, withServer: args.Contains("--with-server"), dataDir: args[^1]);
 var launcher = Path.Combine(root, "src/Desktop/bin/Release/net10.0/PemiLumo.dll");
 
 if (which is "frame" or "all")
@@ -18,7 +21,15 @@ if (which is "start" or "rss" or "all")
     if (which is "start" or "all")
         Console.WriteLine($"process start to first drawn frame: {ProcessBench.FirstFrameMs(launcher):0} ms median of 5 (goal < 500 ms)");
     if (which is "rss" or "all")
-        Console.WriteLine($"resident memory after the intro: {ProcessBench.RssAfterIntroMb(launcher):0} MB (goal < 150 MB)");
+    {
+        Console.WriteLine($"resident memory after the intro, launcher: {ProcessBench.RssAfterIntroMb(launcher):0} MB median of 3 (goal < 150 MB)");
+        foreach (var withServer in new[] { false, true })
+        {
+            var r = ProcessBench.InProcessReport(withServer);
+            Console.WriteLine($"resident memory after the intro, app in-process{(withServer ? " with the embedded server" : "")}: " +
+                string.Join(", ", r.Select(kv => $"{kv.Key} {kv.Value:0.0}")) + " MB (medians of 3)");
+        }
+    }
 }
 return 0;
 

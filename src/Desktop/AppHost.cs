@@ -13,6 +13,7 @@ public sealed class AppHost : IDisposable
     private readonly List<IDisposable> _ownedResources = new();
     private bool _firstFrameLogged;
     private bool _firstSceneLogged;
+    private bool _trimmed;
     private bool _disposed;
 
     /// <param name="backend">Null: the raylib window, or headless when the options ask for it.</param>
@@ -85,6 +86,12 @@ public sealed class AppHost : IDisposable
         {
             _firstSceneLogged = true;
             Debug.Log($"First scene loaded {FirstScene} : {SinceProcessStart():0} ms after process start");
+        }
+        else if (_firstSceneLogged && !_trimmed)
+        {
+            // One frame after the first scene was built its art is on the GPU; what the build left behind goes now.
+            _trimmed = true;
+            StartupTrim.Run();
         }
     }
 

@@ -34,6 +34,8 @@ public sealed record ArtPixels(int Width, int Height, byte[] Rgba)
     {
         var texture = Texture2D.FromRgba(Width, Height, Rgba);
         texture.Name = name;
+        // Drawn art is never read back from the texture (checks use these ArtPixels), so the GPU copy is enough.
+        texture.ReleasePixelsAfterUpload = true;
         return texture;
     }
 

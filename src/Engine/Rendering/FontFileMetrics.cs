@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.IO.MemoryMappedFiles;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -20,14 +21,29 @@ public sealed unsafe class FontFileMetrics : IFontMetrics
     private readonly object _gate = new();
     private readonly Dictionary<int, float> _advance = new();
 
+    // The file is mapped, not read: a Korean font is several megabytes and only the tables and the glyphs
+    // in use are ever touched, so only those pages become resident (and they are the page cache's to drop).
+    private readonly MemoryMappedFile _file;
+    private readonly MemoryMappedViewAccessor _view;
+
     private FontFileMetrics(string path)
     {
         Path = path;
-        FileData = File.ReadAllBytes(path);
+        var length = new FileInfo(path).Length;
+        if (length == 0 || length > int.MaxValue) throw new IOException($"font file {path} is empty or too large");
+        _file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        _view = _file.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
+        byte* p = null;
+        _view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+        FileData = p + _view.PointerOffset;
+        FileLength = (int)length;
     }
 
     public string Path { get; }
-    public byte[] FileData { get; }
+
+    /// <summary>The font file's bytes (mapped for the life of the process).</summary>
+    public byte* FileData { get; }
+    public int FileLength { get; }
 
     /// <summary>The metrics of one font file (shared within the process).</summary>
     public static FontFileMetrics For(string path) => ByPath.GetOrAdd(System.IO.Path.GetFullPath(path), p => new FontFileMetrics(p));
@@ -63,13 +79,10 @@ public sealed unsafe class FontFileMetrics : IFontMetrics
     {
         var cps = stackalloc int[1];
         cps[0] = codepoint;
-        fixed (byte* data = FileData)
-        {
-            var glyphs = RL.LoadFontData(data, FileData.Length, BaseSize, cps, 1, FontType.Default);
-            if (glyphs == null) return BaseSize * 0.5f;
-            var adv = glyphs[0].AdvanceX > 0 ? glyphs[0].AdvanceX : glyphs[0].Image.Width + glyphs[0].OffsetX;
-            RL.UnloadFontData(glyphs, 1);
-            return adv;
-        }
+        var glyphs = RL.LoadFontData(FileData, FileLength, BaseSize, cps, 1, FontType.Default);
+        if (glyphs == null) return BaseSize * 0.5f;
+        var adv = glyphs[0].AdvanceX > 0 ? glyphs[0].AdvanceX : glyphs[0].Image.Width + glyphs[0].OffsetX;
+        RL.UnloadFontData(glyphs, 1);
+        return adv;
     }
 }

@@ -6,7 +6,7 @@ namespace PemiLumo.Engine;
 /// <summary>An RGBA8 image kept on the CPU; a drawing backend uploads it to the GPU when first drawn and after changes.</summary>
 public sealed class Texture2D : IDisposable
 {
-    private byte[] _pixels;
+    private byte[]? _pixels;
 
     public Texture2D(int width, int height, byte[]? rgba = null)
     {
@@ -28,6 +28,21 @@ public sealed class Texture2D : IDisposable
     public int Version { get; private set; }
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Lets a drawing backend drop the CPU copy once it holds the pixels on the GPU, for pictures that are drawn but
+    /// never read back or changed in place (drawn art, decoded covers). Backends that draw nothing keep the pixels.
+    /// </summary>
+    public bool ReleasePixelsAfterUpload { get; set; }
+
+    /// <summary>False once the backend dropped the CPU copy (see <see cref="ReleasePixelsAfterUpload"/>); <see cref="SetPixels"/> makes it readable again.</summary>
+    public bool IsReadable => _pixels != null;
+
+    /// <summary>Called by a backend right after uploading; drops the CPU copy when the texture allows it.</summary>
+    internal void PixelsUploaded()
+    {
+        if (ReleasePixelsAfterUpload) _pixels = null;
+    }
 
     /// <summary>The backend's GPU copy (opaque to everything else).</summary>
     internal object? GpuHandle { get; set; }
@@ -53,7 +68,8 @@ public sealed class Texture2D : IDisposable
     public static Texture2D Solid(Color c) => new(1, 1, [c.R8, c.G8, c.B8, c.A8]);
 
     /// <summary>The pixels, row by row from the top, 4 bytes each. Call <see cref="Apply"/> after changing them in place.</summary>
-    public byte[] Pixels => _pixels;
+    public byte[] Pixels => _pixels ?? throw new InvalidOperationException(
+        $"texture '{Name}' let go of its pixels after it was uploaded (ReleasePixelsAfterUpload); set new pixels with SetPixels");
 
     /// <summary>Replaces the pixels (same or new size).</summary>
     public void SetPixels(byte[] rgba, int? width = null, int? height = null)
@@ -68,18 +84,23 @@ public sealed class Texture2D : IDisposable
     }
 
     /// <summary>Marks the pixels changed.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        _ = Pixels;
+        Version++;
+    }
 
     public Color GetPixel(int x, int y)
     {
         var i = (y * Width + x) * 4;
-        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        var px = Pixels;
+        return Color.FromBytes(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
     public byte[] EncodeToPng()
     {
         using var ms = new MemoryStream();
-        new ImageWriter().WritePng(_pixels, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        new ImageWriter().WritePng(Pixels, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
         return ms.ToArray();
     }
 

@@ -185,17 +185,20 @@ public sealed unsafe class RaylibBackend : IBackend
                 fixed (byte* p = tex.Pixels) RL.UpdateTexture(entry.Gpu, p);
                 if (tex.UseMipmaps && entry.Gpu.Mipmaps > 1) RL.GenTextureMipmaps(ref entry.Gpu);
                 tex.GpuVersion = tex.Version;
+                tex.PixelsUploaded();
                 return entry.Gpu;
             }
             RL.UnloadTexture(entry.Gpu);
             entry.Gpu = Create(tex);
             tex.GpuVersion = tex.Version;
+            tex.PixelsUploaded();
             return entry.Gpu;
         }
         var created = Create(tex);
         tex.GpuHandle = new GpuTexture(tex, created);
         tex.GpuVersion = tex.Version;
         _uploaded.Add((GpuTexture)tex.GpuHandle);
+        tex.PixelsUploaded();
         return created;
     }
 

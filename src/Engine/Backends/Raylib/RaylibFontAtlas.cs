@@ -8,7 +8,7 @@ namespace PemiLumo.Engine;
 /// once from the font file and the atlas is rebuilt with it before the next draw. Text of any size is drawn
 /// from the atlas's base size through mipmaps.
 /// </summary>
-internal sealed class RaylibFontAtlas : IFontMetrics, IDisposable
+internal sealed unsafe class RaylibFontAtlas : IFontMetrics, IDisposable
 {
     private readonly FontFileMetrics _metrics;
     private readonly SortedSet<int> _codepoints = new();
@@ -60,8 +60,10 @@ internal sealed class RaylibFontAtlas : IFontMetrics, IDisposable
         _dirty = false;
         if (_loaded) RL.UnloadFont(_font);
         var cps = _codepoints.ToArray();
-        var ext = System.IO.Path.GetExtension(Path).ToLowerInvariant();
-        _font = RL.LoadFontFromMemory(ext, _metrics.FileData, FontFileMetrics.BaseSize, cps, cps.Length);
+        var ext = System.Text.Encoding.ASCII.GetBytes(System.IO.Path.GetExtension(Path).ToLowerInvariant() + "\0");
+        fixed (byte* type = ext)
+        fixed (int* codepoints = cps)
+            _font = RL.LoadFontFromMemory((sbyte*)type, _metrics.FileData, _metrics.FileLength, FontFileMetrics.BaseSize, codepoints, cps.Length);
         // Mipmaps keep small text (drawn well below the atlas size) smooth instead of broken up.
         RL.GenTextureMipmaps(ref _font.Texture);
         RL.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);

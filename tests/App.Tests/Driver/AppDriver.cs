@@ -19,7 +19,7 @@ public sealed class AppDriver : IDisposable
         DataFolder = o.DataFolder ?? Directory.CreateTempSubdirectory("pemilumo-app-").FullName;
         var options = o.Options with { DataDir = DataFolder, Scene = o.Scene ?? o.Options.Scene, Headless = !o.Window };
         IBackend backend = o.Window
-            ? new RaylibBackend(AppIdentity.Title, o.Width, o.Height, fontPath: o.FontPath)
+            ? new RaylibBackend(o.Title ?? AppIdentity.Title, o.Width, o.Height, fontPath: o.FontPath)
             : new HeadlessBackend(o.Width, o.Height);
         _input = backend switch
         {

@@ -30,6 +30,9 @@ public sealed record AppDriverOptions
     /// <summary>Font file for the window backend (default: the Korean font fontconfig finds).</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>Window title for the window backend (tests that find the window from outside give it a name of its own).</summary>
+    public string? Title { get; init; }
+
     /// <summary>Window size for the window backend.</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 800;

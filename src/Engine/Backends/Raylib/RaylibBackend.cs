@@ -12,6 +12,7 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly RaylibFontAtlas _font;
     private RoundedRectShader? _roundedShader;
     private readonly List<GpuTexture> _uploaded = new();
+    private readonly HashSet<KeyboardKey> _tapped = new();
     private string? _screenshotPath;
     private long _presented;
     private bool _disposed;
@@ -72,14 +73,22 @@ public sealed unsafe class RaylibBackend : IBackend
         input.SetButton(PointerButton.Right, RL.IsMouseButtonDown(MouseButton.Right));
         input.SetButton(PointerButton.Middle, RL.IsMouseButtonDown(MouseButton.Middle));
         input.WheelDelta = RL.GetMouseWheelMove();
+        // A key pressed and released between two polls (a quick tap, or key events sent to the window by
+        // another program) leaves no trace in raylib's held state; its queue of pressed keys still has it.
+        _tapped.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
         foreach (var (key, rk) in KeyMap)
         {
-            input.SetKey(key, RL.IsKeyDown(rk));
+            var held = RL.IsKeyDown(rk);
+            input.SetKey(key, held);
             if (RL.IsKeyPressedRepeat(rk)) input.RepeatKey(key);
+            if (!_tapped.Contains(rk)) continue;
+            if (held) input.RepeatKey(key);
+            else { input.SetKey(key, true); input.SetKey(key, false); }
         }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             input.AddText(char.ConvertFromUtf32(c));
-        input.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape)
+        input.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape) || _tapped.Contains(KeyboardKey.Escape)
             || RL.IsMouseButtonPressed(MouseButton.Side) || RL.IsMouseButtonPressed(MouseButton.Back);
         Input.Apply(input);
     }

@@ -182,6 +182,29 @@ public sealed class MediaPlayerTests : IDisposable
         Assert.Equal(count, _events.Count);
     }
 
+    [Fact]
+    public void Sound_that_began_before_a_failure_in_the_same_frame_is_announced_before_the_error()
+    {
+        // One long frame: the player starts sounding and then loses the connection before the app's next Update.
+        var mp3 = TestMedia.Mp3(32, (440, 6));
+        _player.AutoStart = true;
+        _player.Open(Serve("/cut.mp3", mp3, cutAfter: mp3.Length / 4, bytesPerSecond: 8000));
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (_player.ErrorText is null && clock.Elapsed.TotalSeconds < 20)
+        {
+            Thread.Sleep(10);
+            var now = clock.Elapsed;
+            _audio.Advance((now - last).TotalSeconds);
+            last = now;
+        }
+        Assert.NotNull(_player.ErrorText);
+        _player.Update();
+
+        Assert.Equal([MediaPlayerEvent.MetaDataReady, MediaPlayerEvent.ReadyToPlay, MediaPlayerEvent.Started, MediaPlayerEvent.Error],
+            _events.Select(e => e.Type));
+    }
+
     private string Serve(string path, byte[] body, string contentType = "audio/mpeg", int status = 200, long cutAfter = -1, int bytesPerSecond = 0)
     {
         _server.Serve(path, body, bytesPerSecond, contentType, status, cutAfter);

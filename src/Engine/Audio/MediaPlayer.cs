@@ -300,6 +300,9 @@ public sealed class MediaPlayer : IDisposable
         lock (_gate)
         {
             if (s.Generation != _generation) return;
+            // Sound that began since the last frame is announced before the error: once failed,
+            // Update no longer looks at the voice, and the listener would never learn it had started.
+            if (s.Voice?.TakeStarted() == true) _events.Enqueue((MediaPlayerEvent.Started, MediaErrorCode.None, s.Generation));
             s.Failed = true;
             s.WantPlay = false;
             s.ErrorText = text;

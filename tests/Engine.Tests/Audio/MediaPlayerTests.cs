@@ -10,11 +10,17 @@ public sealed class MediaPlayerTests : IDisposable
     private readonly NullAudio _audio = new();
     private readonly MediaPlayer _player;
     private readonly List<(MediaPlayerEvent Type, MediaErrorCode Code, double AtMs, float Buffered)> _events = [];
+    /// <summary>Released once the player is heard, so a server cut lands while it plays however slow the machine is.</summary>
+    private readonly TaskCompletionSource _heard = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public MediaPlayerTests()
     {
         _player = new MediaPlayer(() => _audio);
-        _player.Events += (p, type, code) => _events.Add((type, code, p.CurrentTimeMs, p.BufferingProgress));
+        _player.Events += (p, type, code) =>
+        {
+            _events.Add((type, code, p.CurrentTimeMs, p.BufferingProgress));
+            if (type == MediaPlayerEvent.Started) _heard.TrySetResult();
+        };
     }
 
     public void Dispose()
@@ -159,8 +165,8 @@ public sealed class MediaPlayerTests : IDisposable
             "missing" => _server.Url("/nothing.mp3"),
             "server-error" => Serve("/e.mp3", mp3, status: 500),
             "web-page" => Serve("/page", "<!doctype html><html><body>login required</body></html>"u8.ToArray(), contentType: "text/html"),
-            // Cut while it plays: a quarter of the file arrives in about 0.75 s.
-            "closes-mid-body" => Serve("/cut.mp3", mp3, cutAfter: mp3.Length / 4, bytesPerSecond: 8000),
+            // Cut while it plays: a quarter of the file arrives in about 0.75 s, the cut waits for the start.
+            "closes-mid-body" => Serve("/cut.mp3", mp3, cutAfter: mp3.Length / 4, bytesPerSecond: 8000, cutWhen: _heard.Task),
             "nobody-listens" => $"http://127.0.0.1:{FreePortNobodyUses()}/x.mp3",
             _ => "/nonexistent/narration.mp3",
         };
@@ -182,9 +188,33 @@ public sealed class MediaPlayerTests : IDisposable
         Assert.Equal(count, _events.Count);
     }
 
-    private string Serve(string path, byte[] body, string contentType = "audio/mpeg", int status = 200, long cutAfter = -1, int bytesPerSecond = 0)
+    [Fact]
+    public void Sound_that_began_before_a_failure_in_the_same_frame_is_announced_before_the_error()
     {
-        _server.Serve(path, body, bytesPerSecond, contentType, status, cutAfter);
+        // One long frame: the player starts sounding and then loses the connection before the app's next Update.
+        var mp3 = TestMedia.Mp3(32, (440, 6));
+        _player.AutoStart = true;
+        _player.Open(Serve("/cut.mp3", mp3, cutAfter: mp3.Length / 4, bytesPerSecond: 8000, cutWhen: _heard.Task));
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (_player.ErrorText is null && clock.Elapsed.TotalSeconds < 20)
+        {
+            Thread.Sleep(10);
+            var now = clock.Elapsed;
+            _audio.Advance((now - last).TotalSeconds);
+            last = now;
+            if (_player.CurrentTimeMs > 0) _heard.TrySetResult();
+        }
+        Assert.NotNull(_player.ErrorText);
+        _player.Update();
+
+        Assert.Equal([MediaPlayerEvent.MetaDataReady, MediaPlayerEvent.ReadyToPlay, MediaPlayerEvent.Started, MediaPlayerEvent.Error],
+            _events.Select(e => e.Type));
+    }
+
+    private string Serve(string path, byte[] body, string contentType = "audio/mpeg", int status = 200, long cutAfter = -1, int bytesPerSecond = 0, Task? cutWhen = null)
+    {
+        _server.Serve(path, body, bytesPerSecond, contentType, status, cutAfter, cutWhen);
         return _server.Url(path);
     }
 

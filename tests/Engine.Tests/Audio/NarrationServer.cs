@@ -10,6 +10,9 @@ namespace PemiLumo.Engine.Tests.Audio;
 /// </summary>
 internal sealed class NarrationServer : IDisposable
 {
+    /// <summary>A cut waiting for the test is made anyway after this, so a player that never gets there still sees it.</summary>
+    private static readonly TimeSpan CutWaitLimit = TimeSpan.FromSeconds(10);
+
     private readonly HttpListener _listener = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<string, Route> _routes = new();
@@ -35,11 +38,14 @@ internal sealed class NarrationServer : IDisposable
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
     /// <summary>Serves <paramref name="body"/> at <paramref name="path"/>, at most <paramref name="bytesPerSecond"/> (0 = unthrottled).</summary>
+    /// <param name="cutAfter">Each response drops its connection after this many body bytes (-1 = never).</param>
+    /// <param name="cutWhen">The first cut waits, holding the connection open, until this completes.</param>
     /// <param name="plain">Answer like a plain server: no ranges (always 200 with the whole body) and, chunked, no length.</param>
-    public void Serve(string path, byte[] body, int bytesPerSecond = 0, string contentType = "audio/mpeg", int status = 200, long cutAfter = -1, bool plain = false)
-        => _routes[path] = new Route(body, bytesPerSecond, contentType, status, cutAfter, plain);
+    public void Serve(string path, byte[] body, int bytesPerSecond = 0, string contentType = "audio/mpeg", int status = 200,
+        long cutAfter = -1, Task? cutWhen = null, bool plain = false)
+        => _routes[path] = new Route(body, bytesPerSecond, contentType, status, cutAfter, cutWhen ?? Task.CompletedTask, plain);
 
-    private sealed record Route(byte[] Body, int BytesPerSecond, string ContentType, int Status, long CutAfter, bool Plain);
+    private sealed record Route(byte[] Body, int BytesPerSecond, string ContentType, int Status, long CutAfter, Task CutWhen, bool Plain);
 
     private static int FreePort()
     {
@@ -111,6 +117,8 @@ internal sealed class NarrationServer : IDisposable
                 {
                     await output.WriteAsync(body.AsMemory((int)at, (int)Math.Max(0, route.CutAfter - sent)), _stop.Token);
                     await output.FlushAsync(_stop.Token);
+                    try { await route.CutWhen.WaitAsync(CutWaitLimit, _stop.Token); }
+                    catch (TimeoutException) { }
                     res.Abort();
                     return;
                 }

@@ -21,7 +21,9 @@ internal static class SoundServer
     /// </summary>
     public static PrivateSinks UsePrivateSinks()
     {
-        var sinks = new PrivateSinks(Environment.ProcessId);
+        // The process id names whose they are; the random part keeps a later process with the same id
+        // clear of sinks that a killed run left loaded.
+        var sinks = new PrivateSinks($"{Environment.ProcessId}_{Random.Shared.Next(0x1000000):x6}");
         OutputSink = sinks.Output;
         MicSink = sinks.Mic;
         return sinks;
@@ -32,7 +34,7 @@ internal static class SoundServer
         private readonly List<string> _modules = [];
         private readonly List<Process> _keepAlive = [];
 
-        public PrivateSinks(int id)
+        public PrivateSinks(string id)
         {
             Output = $"pemilumo_t{id}_out";
             Mic = $"pemilumo_t{id}_mic";
@@ -42,8 +44,15 @@ internal static class SoundServer
             Load($"module-null-sink sink_name={Mic} rate=48000 channels=1 sink_properties=device.description=PemiLumo_test_microphone_{id}");
             foreach (var sink in new[] { Output, Mic })
                 _keepAlive.Add(Process.Start(new ProcessStartInfo("pacat", $"--latency-msec=10 -d {sink} /dev/zero") { RedirectStandardError = true })!);
-            // A new null sink's monitor gives no samples for about 1.5 s.
-            Thread.Sleep(2000);
+            // A new null sink's monitor gives no samples for a while (about 1.5 s idle, longer on a busy machine).
+            foreach (var sink in new[] { Output, Mic }) WaitUntilHeard(sink + ".monitor", TimeSpan.FromSeconds(30));
+        }
+
+        private static void WaitUntilHeard(string monitor, TimeSpan limit)
+        {
+            var clock = Stopwatch.StartNew();
+            while (Record(monitor, TimeSpan.FromMilliseconds(250)).Length == 0)
+                if (clock.Elapsed > limit) throw new InvalidOperationException($"{monitor} gave no samples within {limit.TotalSeconds} s");
         }
 
         public string Output { get; }
@@ -97,9 +106,11 @@ internal static class SoundServer
     }
 
     /// <summary>Records the output sink's monitor while <paramref name="during"/> runs, as mono floats at 48 kHz.</summary>
-    public static float[] RecordOutput(TimeSpan length, Action? during = null)
+    public static float[] RecordOutput(TimeSpan length, Action? during = null) => Record(OutputMonitor, length, during);
+
+    private static float[] Record(string monitor, TimeSpan length, Action? during = null)
     {
-        var psi = new ProcessStartInfo("parec", $"--latency-msec=5 -d {OutputMonitor} --raw --format=s16le --rate={MonitorRate} --channels=1")
+        var psi = new ProcessStartInfo("parec", $"--latency-msec=5 -d {monitor} --raw --format=s16le --rate={MonitorRate} --channels=1")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

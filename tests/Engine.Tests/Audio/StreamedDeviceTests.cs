@@ -22,7 +22,10 @@ public sealed class StreamedDeviceTests(AudioDeviceFixture device)
         Assert.InRange(Signals.DominantFrequency(first.AsSpan(first.Length / 4), SoundServer.MonitorRate), 430, 450);
 
         player.Seek(15_000);
-        Thread.Sleep(300);
+        // The sought part has to be fetched over a new range first: listen once it is playing.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (player.CurrentTimeMs < 15_200 && clock.Elapsed.TotalSeconds < 10) { Thread.Sleep(10); player.Update(); }
+        Assert.True(player.CurrentTimeMs >= 15_200, $"the seek did not play on (at {player.CurrentTimeMs} ms)");
         var second = SoundServer.RecordOutput(TimeSpan.FromMilliseconds(500));
         Assert.InRange(Signals.DominantFrequency(second.AsSpan(second.Length / 4), SoundServer.MonitorRate), 870, 890);
     }

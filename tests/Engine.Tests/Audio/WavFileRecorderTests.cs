@@ -74,15 +74,26 @@ public sealed class WavFileRecorderTests : IDisposable
         var earlier = File.ReadAllBytes(target);
         using var recorder = new WavFileRecorder(() => new SyntheticMic());
         Assert.True(recorder.Start(target));
-        Thread.Sleep(2600);
 
-        // What a kill at this moment would leave behind: the earlier file untouched, and a temp file
-        // whose header already describes what was written until the last sync.
-        var snapshot = File.ReadAllBytes(WavFileRecorder.TempPathFor(target));
+        // What a kill at any moment would leave behind: the earlier file untouched, and a temp file whose
+        // header describes what was written until the last sync. Syncs come every second; on a busy disk
+        // one can take longer, so the test looks until the header has passed 1.4 s rather than at a fixed time.
+        string temp = WavFileRecorder.TempPathFor(target);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        byte[] snapshot;
+        while (true)
+        {
+            Thread.Sleep(100);
+            snapshot = File.ReadAllBytes(temp);
+            int synced = BitConverter.ToInt32(snapshot, 40);
+            if (synced >= 2 * 11025 * 1.4 || clock.Elapsed.TotalSeconds > 15) break;
+        }
+        long written = recorder.SamplesWritten;
         Assert.Equal(earlier, File.ReadAllBytes(target));
         var partial = AudioClipLoader.FromBytes(snapshot[..(44 + (BitConverter.ToInt32(snapshot, 40)))], "partial");
         Assert.True(partial.Ok, partial.Error);
-        Assert.InRange(partial.Clip!.Length, 1.4, 2.7);
+        Assert.True(partial.Clip!.Length >= 1.4, $"after {clock.Elapsed.TotalSeconds:0.0} s the temp file still describes only {partial.Clip.Length:0.00} s");
+        Assert.True(partial.Clip.Samples <= written, $"the header describes {partial.Clip.Samples} samples, only {written} were written");
         recorder.Cancel();
     }
 

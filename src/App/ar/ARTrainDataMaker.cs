@@ -14,7 +14,7 @@ namespace TavrinARForUnity;
 public static class ARTrainDataMaker
 {
     /// <summary>Page heights, in pixels, the features are computed at; the first set is kept whole.</summary>
-    public static readonly int[] TrainHeights = [240, 150];
+    public static readonly int[] TrainHeights = [270, 170];
     public const int MaxTrainWidth = 600;
 
     /// <summary>A later size's feature closer than this (bits) to one already in the page's set is dropped.</summary>

@@ -17,6 +17,8 @@ static class EndToEndBench
             Console.WriteLine($"skipped: needs the sample covers (var/content/covers) and their train data in {ar}; run scripts/setup");
             return;
         }
+        // pages an earlier benchmark trained would stand beside these as exact twins and fail every ratio test
+        TavrinARDetector.Shutdown();
         using var engine = EngineRuntime.CreateHeadless(Path.Combine(work, "e2e"));
         VirtualCameraSource? camera = null;
         ARCameraChoice.SourceFactory = () => camera = new VirtualCameraSource(ARCameraChoice.CoverPath, 0);

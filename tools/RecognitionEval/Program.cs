@@ -57,8 +57,9 @@ if (options.TryGetValue("--synthetic", out var synthDir))
     {
         arAssets = Path.Combine(synthDir, "ar");
         Directory.CreateDirectory(arAssets);
-        foreach (var (sno, picture) in pages)
-            File.WriteAllText(Path.Combine(arAssets, sno + ".json"), ARTrainDataMaker.FromPicture(picture));
+        string[] texts = ARTrainDataMaker.FromPictures([.. pages.Select(p => p.Item2)]);
+        for (int i = 0; i < pages.Count; i++)
+            File.WriteAllText(Path.Combine(arAssets, pages[i].Item1 + ".json"), texts[i]);
         Console.Error.WriteLine($"recognition-eval: train data made from the pages into {arAssets}");
     }
     framesDir = synthDir;

@@ -6,7 +6,7 @@ namespace PemiLumo.ContentBuilder.Steps;
 
 /// <summary>
 /// The app's train data of every cover: "&lt;bookSno&gt;.json" in the AR asset folder, made by the app's own
-/// detector from the cover at the size the camera side sees it. Nothing to do without --ar-assets.
+/// detector from the covers at the sizes the camera side sees them, all covers together. Nothing to do without --ar-assets.
 /// </summary>
 public sealed class ArTrainDataStep : IBuildStep
 {
@@ -16,18 +16,17 @@ public sealed class ArTrainDataStep : IBuildStep
     {
         if (context.Options.ArAssetsDir is not { } dir) return;
         Directory.CreateDirectory(dir);
-        // the detector is one per process; pages are made one after another
-        foreach (var book in context.Books)
+        // made together: features two covers share are kept out of both
+        var pages = context.Books
+            .Select(book => (context.ContentPath("covers", book.Sno + ".png"), Path.Combine(dir, book.Sno + ".json")))
+            .ToList();
+        try
         {
-            string cover = context.ContentPath("covers", book.Sno + ".png");
-            try
-            {
-                ARTrainDataMaker.WriteFile(cover, Path.Combine(dir, book.Sno + ".json"));
-            }
-            catch (InvalidDataException e)
-            {
-                throw new BuildException($"train data of {book.Sno}: {e.Message}");
-            }
+            ARTrainDataMaker.WriteFiles(pages);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new BuildException($"train data of the covers: {e.Message}");
         }
     }
 

@@ -37,7 +37,7 @@ public static class ContentBuild
         var clock = Stopwatch.StartNew();
         var espeak = ExternalTool.Find("espeak-ng", "espeak-ng", options.ToolSearchPath);
         var lame = ExternalTool.Find("lame", "lame", options.ToolSearchPath);
-        using var font = KoreanFont.Locate();
+        using var font = KoreanFont.Locate(ExternalTool.Find("fc-match", "fontconfig", options.ToolSearchPath));
 
         var stamp = BuildStamp.Compute(
         [

@@ -143,6 +143,17 @@ public sealed class BuildBehaviourTests(BuiltContent content)
         Assert.False(Directory.Exists(dir));
     }
 
+    [Fact]
+    public void Folder_the_builder_did_not_write_is_never_replaced()
+    {
+        var dir = Scratch("foreign");
+        File.WriteAllText(Path.Combine(dir, "notes.txt"), "mine");
+        var e = Assert.Throws<BuildException>(() => ContentBuild.Run(new BuildOptions { OutDir = dir, Quiet = true }, TextWriter.Null, books: Library.All.Take(1).ToList()));
+        Assert.Contains("did not write", e.Message);
+        Assert.Equal(["notes.txt"], Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(dir, "notes.txt")));
+    }
+
     [Theory]
     [InlineData(new string[0], "--out is required")]
     [InlineData(new[] { "--out" }, "--out needs a folder")]

@@ -59,6 +59,11 @@ public static class ContentBuild
             return new BuildResult(true, clock.Elapsed);
         }
 
+        // The whole folder is replaced, so never take over one the builder did not write.
+        if (Directory.Exists(options.OutDir) && Directory.EnumerateFileSystemEntries(options.OutDir).Any()
+            && !File.Exists(Path.Combine(options.OutDir, BuildStamp.FileName)))
+            throw new BuildException($"{options.OutDir} holds files the content builder did not write; choose an empty or new folder for --out");
+
         using var swap = new OutputSwap(options.OutDir);
         var context = new BuildContext
         {

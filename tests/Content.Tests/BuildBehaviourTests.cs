@@ -107,18 +107,51 @@ public sealed class BuildBehaviourTests(BuiltContent content)
         Assert.Equal(["content"], Directory.EnumerateFileSystemEntries(parent).Select(Path.GetFileName));
     }
 
-    [Theory]
-    [InlineData("espeak-ng")]
-    [InlineData("lame")]
-    public void Missing_tool_is_a_clear_error_naming_it(string tool)
+    private static readonly string[] Tools = ["espeak-ng", "lame", "fc-match"];
+
+    private string ToolFolder(string? without)
     {
         var bin = Scratch("bin");
-        foreach (var other in new[] { "espeak-ng", "lame" }.Where(t => t != tool))
-            File.CreateSymbolicLink(Path.Combine(bin, other), "/usr/bin/" + other);
+        foreach (var tool in Tools.Where(t => t != without))
+            File.CreateSymbolicLink(Path.Combine(bin, tool), "/usr/bin/" + tool);
+        return bin;
+    }
+
+    [Theory]
+    [InlineData("espeak-ng", "espeak-ng is missing; install the espeak-ng package")]
+    [InlineData("lame", "lame is missing; install the lame package")]
+    [InlineData("fc-match", "fc-match is missing; install the fontconfig package")]
+    public void Missing_tool_is_a_clear_error_naming_its_package(string tool, string message)
+    {
         var dir = Path.Combine(Scratch("notool"), "content");
-        var e = Assert.Throws<BuildException>(() => ContentBuild.Run(new BuildOptions { OutDir = dir, ToolSearchPath = bin }, TextWriter.Null));
-        Assert.Contains($"{tool} is missing", e.Message);
+        var e = Assert.Throws<BuildException>(() => ContentBuild.Run(new BuildOptions { OutDir = dir, ToolSearchPath = ToolFolder(tool) }, TextWriter.Null));
+        Assert.StartsWith(message, e.Message);
         Assert.False(Directory.Exists(dir));
+    }
+
+    [Fact]
+    public void Missing_korean_font_is_a_clear_error_naming_fonts_nanum()
+    {
+        // A fontconfig that knows no Korean face answers with some other font.
+        var bin = ToolFolder("fc-match");
+        var fake = Path.Combine(bin, "fc-match");
+        File.WriteAllText(fake, "#!/bin/sh\nprintf /nonexistent/Latin.ttf\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+        var dir = Path.Combine(Scratch("nofont"), "content");
+        var e = Assert.Throws<BuildException>(() => ContentBuild.Run(new BuildOptions { OutDir = dir, ToolSearchPath = bin }, TextWriter.Null));
+        Assert.Contains("fonts-nanum", e.Message);
+        Assert.False(Directory.Exists(dir));
+    }
+
+    [Fact]
+    public void Folder_the_builder_did_not_write_is_never_replaced()
+    {
+        var dir = Scratch("foreign");
+        File.WriteAllText(Path.Combine(dir, "notes.txt"), "mine");
+        var e = Assert.Throws<BuildException>(() => ContentBuild.Run(new BuildOptions { OutDir = dir, Quiet = true }, TextWriter.Null, books: Library.All.Take(1).ToList()));
+        Assert.Contains("did not write", e.Message);
+        Assert.Equal(["notes.txt"], Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(dir, "notes.txt")));
     }
 
     [Theory]

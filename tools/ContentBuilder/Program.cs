@@ -18,7 +18,7 @@ try
     ContentBuild.Run(options, Console.Out);
     return 0;
 }
-catch (BuildException e)
+catch (Exception e) when (e is BuildException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"ContentBuilder: {e.Message}");
     return 1;

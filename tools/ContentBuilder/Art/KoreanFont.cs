@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using PemiLumo.ContentBuilder.Audio;
 using PemiLumo.ContentBuilder.Pipeline;
 using SkiaSharp;
 
@@ -20,34 +20,21 @@ public sealed class KoreanFont : IDisposable
         Bold = Load(boldFile);
     }
 
-    /// <summary>Looks up a regular and a bold face that hold Hangul; a clear error names the package to install.</summary>
-    public static KoreanFont Locate()
+    /// <summary>Looks up a regular and a bold face that hold Hangul through <paramref name="fcMatch"/>; a clear error names the package to install.</summary>
+    public static KoreanFont Locate(ExternalTool fcMatch)
     {
-        var regular = Match(":lang=ko");
-        var bold = Match(":lang=ko:weight=bold");
+        var regular = Match(fcMatch, ":lang=ko");
+        var bold = Match(fcMatch, ":lang=ko:weight=bold");
         if (regular is null || !HoldsHangul(regular))
             throw new BuildException("no Korean font found through fontconfig (fc-match ':lang=ko'); install the fonts-nanum package");
         if (bold is null || !HoldsHangul(bold)) bold = regular;
         return new KoreanFont(regular, bold);
     }
 
-    private static string? Match(string pattern)
+    private static string? Match(ExternalTool fcMatch, string pattern)
     {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi)!;
-            var file = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit();
-            return p.ExitCode == 0 && File.Exists(file) ? file : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            throw new BuildException("fc-match (fontconfig) is missing; install the fontconfig and fonts-nanum packages");
-        }
+        var file = System.Text.Encoding.UTF8.GetString(fcMatch.Run(["-f", "%{file}", pattern])).Trim();
+        return File.Exists(file) ? file : null;
     }
 
     private static bool HoldsHangul(string file)

@@ -3,7 +3,7 @@ using PemiLumo.ContentBuilder.Pipeline;
 
 namespace PemiLumo.ContentBuilder.Audio;
 
-/// <summary>A command-line program found on the search path and run without a shell (arguments are passed as a list).</summary>
+/// <summary>A command-line program (espeak-ng, lame, fc-match) found on the search path and run without a shell (arguments are passed as a list).</summary>
 public sealed class ExternalTool
 {
     public string Name { get; }

@@ -14,7 +14,7 @@ public sealed record BuildOptions
     /// <summary>Rebuild even when the output is up to date.</summary>
     public bool Force { get; init; }
 
-    /// <summary>Where espeak-ng and lame are looked for; PATH when null.</summary>
+    /// <summary>Where espeak-ng, lame and fc-match are looked for; PATH when null.</summary>
     public string? ToolSearchPath { get; init; }
 
     public const string Usage =

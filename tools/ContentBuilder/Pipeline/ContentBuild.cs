@@ -38,7 +38,7 @@ public static class ContentBuild
         var clock = Stopwatch.StartNew();
         var espeak = ExternalTool.Find("espeak-ng", "espeak-ng", options.ToolSearchPath);
         var lame = ExternalTool.Find("lame", "lame", options.ToolSearchPath);
-        using var font = KoreanFont.Locate();
+        using var font = KoreanFont.Locate(ExternalTool.Find("fc-match", "fontconfig", options.ToolSearchPath));
 
         var stamp = BuildStamp.Compute(
         [
@@ -59,6 +59,11 @@ public static class ContentBuild
             if (!options.Quiet) log.WriteLine($"content: {options.OutDir} is up to date");
             return new BuildResult(true, clock.Elapsed);
         }
+
+        // The whole folder is replaced, so never take over one the builder did not write.
+        if (Directory.Exists(options.OutDir) && Directory.EnumerateFileSystemEntries(options.OutDir).Any()
+            && !File.Exists(Path.Combine(options.OutDir, BuildStamp.FileName)))
+            throw new BuildException($"{options.OutDir} holds files the content builder did not write; choose an empty or new folder for --out");
 
         using var swap = new OutputSwap(options.OutDir);
         var context = new BuildContext

@@ -3,7 +3,10 @@ using PemiLumo.ContentBuilder.Pipeline;
 
 namespace PemiLumo.ContentBuilder.Steps;
 
-/// <summary>Covers (the recognised page), thumbnails for the common archive and the printable page pictures.</summary>
+/// <summary>
+/// Covers (the recognised page), thumbnails for the common archive and the printable page pictures.
+/// Later steps (the page train data) read the staged covers/&lt;bookSno&gt;.png.
+/// </summary>
 public sealed class CoverStep : IBuildStep
 {
     public const int ThumbnailWidth = 300, ThumbnailHeight = 375;

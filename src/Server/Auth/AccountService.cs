@@ -32,11 +32,11 @@ public sealed class AccountService(IServerStore store, ServerSettings settings)
     /// <summary>Creates an integrated parent account with a service contract; null when the ID is taken.</summary>
     public Task<Account?> CreateParentAsync(string loginId, string password, string name, string email, string birthday, string gender,
         CancellationToken ct) =>
-        store.CreateAccountAsync(new NewAccount(loginId, name, email, birthday, gender, AccountType.Parent,
+        store.CreateAccountAsync(new Account(0, loginId, name, email, birthday, gender, AccountType.Parent,
             Integrated: true, Contract: true, _hasher.Hash(password)), ct);
 
     public Task<Account?> CreateAsync(NewAccountRequest request, CancellationToken ct) =>
-        store.CreateAccountAsync(new NewAccount(request.LoginId, request.Name, request.Email, request.Birthday, request.Gender,
+        store.CreateAccountAsync(new Account(0, request.LoginId, request.Name, request.Email, request.Birthday, request.Gender,
             request.Type, request.Integrated, request.Contract, _hasher.Hash(request.Password)), ct);
 
     public Task SetPasswordAsync(long accountSno, string password, CancellationToken ct) =>

@@ -7,7 +7,7 @@ public static class AccountType
     public const string Child = "CHILD";
 }
 
-/// <summary>A stored membership account.</summary>
+/// <summary>A membership account; <see cref="Sno"/> is given by the store when the account is created.</summary>
 public sealed record Account(
     long Sno,
     string LoginId,
@@ -22,15 +22,3 @@ public sealed record Account(
 
 /// <summary>A PBKDF2-SHA256 password hash with its own salt and iteration count.</summary>
 public sealed record PasswordHash(byte[] Hash, byte[] Salt, int Iterations);
-
-/// <summary>What sign-up (or the first start) gives to create an account.</summary>
-public sealed record NewAccount(
-    string LoginId,
-    string Name,
-    string Email,
-    string Birthday,
-    string Gender,
-    string Type,
-    bool Integrated,
-    bool Contract,
-    PasswordHash Password);

@@ -85,7 +85,7 @@ public sealed class CachingServerStore(IServerStore inner, TimeSpan timeToLive) 
     public Task<Account?> FindAccountAsync(string loginId, CancellationToken ct) => inner.FindAccountAsync(loginId, ct);
     public Task<IReadOnlyList<Account>> FindAccountsByContactAsync(string name, string email, CancellationToken ct) =>
         inner.FindAccountsByContactAsync(name, email, ct);
-    public Task<Account?> CreateAccountAsync(NewAccount account, CancellationToken ct) => inner.CreateAccountAsync(account, ct);
+    public Task<Account?> CreateAccountAsync(Account draft, CancellationToken ct) => inner.CreateAccountAsync(draft, ct);
     public Task SetPasswordAsync(long accountSno, PasswordHash password, CancellationToken ct) => inner.SetPasswordAsync(accountSno, password, ct);
     public Task SetIntegratedAsync(long accountSno, CancellationToken ct) => inner.SetIntegratedAsync(accountSno, ct);
     public Task<long> CreateSessionAsync(long accountSno, string deviceSn, SessionTokens tokens, CancellationToken ct) =>

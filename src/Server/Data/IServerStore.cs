@@ -13,8 +13,8 @@ public interface IServerStore
 
     Task<IReadOnlyList<Account>> FindAccountsByContactAsync(string name, string email, CancellationToken ct);
 
-    /// <summary>Creates the account; null when the ID is taken.</summary>
-    Task<Account?> CreateAccountAsync(NewAccount account, CancellationToken ct);
+    /// <summary>Stores the account under a new serial (the draft's is ignored); null when the ID is taken.</summary>
+    Task<Account?> CreateAccountAsync(Account draft, CancellationToken ct);
 
     Task SetPasswordAsync(long accountSno, PasswordHash password, CancellationToken ct);
 

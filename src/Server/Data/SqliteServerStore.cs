@@ -74,7 +74,7 @@ public sealed class SqliteServerStore : IServerStore
         return Task.FromResult<IReadOnlyList<Account>>(list);
     }
 
-    public Task<Account?> CreateAccountAsync(NewAccount a, CancellationToken ct)
+    public Task<Account?> CreateAccountAsync(Account a, CancellationToken ct)
     {
         using var connection = Open();
         using var cmd = Command(connection,
@@ -92,8 +92,7 @@ public sealed class SqliteServerStore : IServerStore
         var sno = cmd.ExecuteScalar();
         if (sno is not long id)
             return Task.FromResult<Account?>(null);
-        return Task.FromResult<Account?>(new Account(id, a.LoginId, a.Name, a.Email, a.Birthday, a.Gender, a.Type,
-            a.Integrated, a.Contract, a.Password));
+        return Task.FromResult<Account?>(a with { Sno = id });
     }
 
     public Task SetPasswordAsync(long accountSno, PasswordHash p, CancellationToken ct)

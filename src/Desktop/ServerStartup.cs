@@ -38,7 +38,9 @@ public static class ServerStartup
         string origin = $"http://127.0.0.1:{port}";
         PemiLumoURI.Deploy(new ServerDeployment(origin));
         host.Values[SERVER_URL] = origin;
-        var starting = StartAsync(settings, port);
+        // Building the host, migrating the database and the first password hash run before the server's first
+        // await; on a pool thread they overlap the window's start instead of delaying its first frame.
+        var starting = Task.Run(() => StartAsync(settings, port));
         host.Values[EMBEDDED_SERVER] = starting;
         host.Own(new ServerLease(starting));
     }

@@ -34,6 +34,8 @@ namespace PemiLumo.Desktop
                     return 1;
                 }
             }
+            // The drawing library's native start (about 0.2 s) overlaps the window's creation instead of the intro's build.
+            _ = Task.Run(() => PemiLumo.Art.ArtPixels.Render(1, 1, _ => { }));
             AppHost host;
             try
             {

@@ -78,7 +78,7 @@ public sealed class CatalogReloadTests(ServerFixture fx) : IClassFixture<ServerF
         await client.LoginAsync("pemilumo", "pemi1234!");
         Assert.Equal("3", (await client.GetAsync("/api/contents/collection/AOS")).Str("common", "lastVersion"));
 
-        // The builder rewrites the common archive (now already rooted in PELU/) and then the catalog.
+        // The builder rewrites the common archive and then the catalog.
         var archive = Path.Combine(fx.ContentFolder, "archives", "PELU.zip");
         File.Delete(archive);
         using (var zip = ZipFile.Open(archive, ZipArchiveMode.Create))

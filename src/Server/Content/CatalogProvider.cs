@@ -74,8 +74,7 @@ public sealed partial class CatalogProvider(ServerSettings settings, ILogger<Cat
         }
         try
         {
-            var served = CommonArchiveLayout.Rooted(commonPath, Path.Combine(settings.DataFolder, "cache"));
-            files[file.Common.File!] = ContentPaths.Describe(served);
+            files[file.Common.File!] = ContentPaths.Describe(commonPath);
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {

@@ -25,14 +25,14 @@ public static class ContentFixtureBuilder
             foreach (var sno in Books)
             {
                 var code = sno.Replace("PELU", "");
-                Add(zip, $"{sno}/{sno}.png", Png());
-                Add(zip, $"{sno}/pemi{code}.mp3", File.ReadAllBytes(mp3));
-                Add(zip, $"{sno}/lumo{code}.mp3", File.ReadAllBytes(mp3));
+                Add(zip, $"PELU/{sno}/{sno}.png", Png());
+                Add(zip, $"PELU/{sno}/pemi{code}.mp3", File.ReadAllBytes(mp3));
+                Add(zip, $"PELU/{sno}/lumo{code}.mp3", File.ReadAllBytes(mp3));
             }
             foreach (var holiday in new[] { "NEWYEAR", "SEOLLAL", "CHILDREN", "CHUSEOK", "CHRISTMAS" })
             {
-                Add(zip, $"HOlIDAY/{holiday}/pemi_{holiday.ToLowerInvariant()}.mp3", File.ReadAllBytes(mp3));
-                Add(zip, $"HOlIDAY/{holiday}/lumo_{holiday.ToLowerInvariant()}.mp3", File.ReadAllBytes(mp3));
+                Add(zip, $"PELU/HOlIDAY/{holiday}/pemi_{holiday.ToLowerInvariant()}.mp3", File.ReadAllBytes(mp3));
+                Add(zip, $"PELU/HOlIDAY/{holiday}/lumo_{holiday.ToLowerInvariant()}.mp3", File.ReadAllBytes(mp3));
             }
         });
 

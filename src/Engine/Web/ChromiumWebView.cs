@@ -53,7 +53,19 @@ public sealed partial class ChromiumWebView : IWebView
         AppDomain.CurrentDomain.ProcessExit += KillOnExit;
         try
         {
-            var address = await ReadDevToolsAddressAsync(browser).ConfigureAwait(false);
+            Uri address;
+            try
+            {
+                address = await ReadDevToolsAddressAsync(browser).ConfigureAwait(false);
+            }
+            catch (BrowserEndedException)
+            {
+                // A browser that dies while starting (seen now and then on a busy machine) gets one more start.
+                browser.WaitForExit(1000);
+                browser.Dispose();
+                browser = Process.Start(BuildStartInfo(exe, userDataDir)) ?? throw new InvalidOperationException("The browser did not start.");
+                address = await ReadDevToolsAddressAsync(browser).ConfigureAwait(false);
+            }
             connection = new DevToolsConnection();
             connection.EventReceived += OnEvent;
             connection.Disconnected += () => _ = FinishAsync();
@@ -117,12 +129,14 @@ public sealed partial class ChromiumWebView : IWebView
         _ = Task.Run(async () =>
         {
             // Keep draining stderr for the whole run, or the browser blocks on a full pipe.
+            string last = "";
             while (await process.StandardError.ReadLineAsync().ConfigureAwait(false) is { } line)
             {
                 var m = ListeningLine().Match(line);
                 if (m.Success) found.TrySetResult(new Uri(m.Groups[1].Value));
+                else if (line.Length > 0) last = line;
             }
-            found.TrySetException(new InvalidOperationException("The browser ended before it opened its DevTools port."));
+            found.TrySetException(new BrowserEndedException(last));
         });
         _ = process.StandardOutput.ReadToEndAsync();
         var done = await Task.WhenAny(found.Task, Task.Delay(options.StartTimeout)).ConfigureAwait(false);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 
 namespace PemiLumo.Art;
@@ -11,6 +12,16 @@ public static class ButtonArt
     /// <summary>A button face of exactly <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public static ArtPixels Rounded(int width, int height, SKColor face, float? radius = null) =>
         ArtPixels.Render(width, height, canvas => DrawRounded(canvas, new SKRect(0, 0, width, height), face, radius));
+
+    /// <summary>
+    /// The same pill as <see cref="Rounded"/> for every width of at least the height, as a sliced picture: the round
+    /// ends (which hold the sheen's ends too) keep their size, the straight middle stretches.
+    /// </summary>
+    public static SlicedArt Sliced(int height, SKColor face)
+    {
+        int end = (int)MathF.Ceiling(height / 2f) + 1;
+        return new SlicedArt(Rounded(2 * end + 16, height, face), new Vector4(end, 0, end, 0));
+    }
 
     public static void DrawRounded(SKCanvas canvas, SKRect rect, SKColor face, float? radius = null)
     {

@@ -148,7 +148,7 @@ public static class PopupViewFactory
         var margin = PopupSkin.PanelMargin;
         var position = new Vector2(0, -250);
         var art = PopupUi.Box("panel_art", view, width + 2 * margin, height + 2 * margin, position);
-        PopupUi.Picture(art, ui.Texture($"toast_{width}x{height}", () => PopupSkin.ToastPill(width, height)));
+        PopupUi.Frame(art, ui.Frame($"toast_{height}", () => PopupSkin.SlicedToastPill(height)));
         var panel = PopupUi.Box("panel", view, width, height, position);
         var popup = view.AddComponent<PemiLumoPopup>();
         popup.txt_title = PopupUi.Label("txt_title", panel, width - 220, height - 20, new Vector2(60, 0), 36, PopupUi.Ink);

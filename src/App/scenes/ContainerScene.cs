@@ -52,11 +52,13 @@ public static class ContainerScene
 
         var panel = new GameObject("panel", root);
         panel.Transform.SetSize(560, 280);
-        var panelArt = PanelArt.RoundedPanel(560, 280, 48, ArtPalette.Cream, ArtPalette.Apricot, 5f, 10f);
+        var panelArt = PanelArt.SlicedPanel(48, ArtPalette.Cream, ArtPalette.Apricot, 5f, 10f);
         int margin = PanelArt.ShadowMargin(10f);
         var panelImage = new GameObject("panelImage", panel);
         panelImage.Transform.SetSize(560 + 2 * margin, 280 + 2 * margin);
-        panelImage.AddComponent<Image>().Texture = textures.Add(panelArt, "loading-panel");
+        var panelPicture = panelImage.AddComponent<Image>();
+        panelPicture.Sprite = Sprite.Sliced(textures.Add(panelArt.Pixels, "loading-panel"), panelArt.Border);
+        panelPicture.Type = ImageType.Sliced;
 
         var spinner = new GameObject("spinner", panel);
         spinner.Transform.AnchoredPosition = new Vector2(0, 70);

@@ -27,6 +27,10 @@ public static class PopupSkin
     public static ArtPixels Panel(int width, int height) =>
         PanelArt.RoundedPanel(width, height, PanelRadius, PanelFill, PanelBorder, 6f, PanelShadowBlur);
 
+    /// <summary>Every popup panel at once: drawn sliced to its size (at least <see cref="PanelArt.SlicedMinimum"/>), it looks as <see cref="Panel"/>.</summary>
+    public static SlicedArt SlicedPanel() =>
+        PanelArt.SlicedPanel(PanelRadius, PanelFill, PanelBorder, 6f, PanelShadowBlur);
+
     /// <summary>The story-complete panel: a panel with a garland of little stars along its top.</summary>
     public static ArtPixels CelebrationPanel(int width, int height)
     {
@@ -50,7 +54,14 @@ public static class PopupSkin
     public static ArtPixels ToastPill(int width, int height) =>
         PanelArt.RoundedPanel(width, height, height / 2f, PanelFill, ArtPalette.Butter, 5f, PanelShadowBlur);
 
+    /// <summary>The toast pill of a given height for any width, sliced across.</summary>
+    public static SlicedArt SlicedToastPill(int height) =>
+        PanelArt.SlicedPanel(height / 2f, PanelFill, ArtPalette.Butter, 5f, PanelShadowBlur, height);
+
     public static ArtPixels Button(int width, int height, SKColor face) => ButtonArt.Rounded(width, height, face);
+
+    /// <summary>A button face of a given height for any width at least as wide, sliced across.</summary>
+    public static SlicedArt SlicedButton(int height, SKColor face) => ButtonArt.Sliced(height, face);
 
     /// <summary>The do-not-show-again box, empty or ticked.</summary>
     public static ArtPixels CheckBox(int size, bool ticked) => ArtPixels.Render(size, size, canvas =>

@@ -13,6 +13,7 @@ internal sealed class PopupUi
     public static readonly Color LabelInk = Color.White;
 
     readonly Dictionary<string, Texture2D> _textures = new();
+    readonly Dictionary<string, Sprite> _frames = new();
 
     /// <summary>One texture per distinct picture, shared by every view that uses it.</summary>
     public Texture2D Texture(string key, Func<ArtPixels> draw)
@@ -21,6 +22,15 @@ internal sealed class PopupUi
         t = draw().ToTexture("popup_" + key);
         _textures[key] = t;
         return t;
+    }
+
+    /// <summary>One sliced frame picture per kind, shared by every view and size that uses it.</summary>
+    public Sprite Frame(string key, Func<SlicedArt> draw)
+    {
+        if (_frames.TryGetValue(key, out var sprite)) return sprite;
+        sprite = draw().ToSprite("popup_" + key);
+        _frames[key] = sprite;
+        return sprite;
     }
 
     /// <summary>An object of a fixed size placed at <paramref name="position"/> from the parent's anchor point.</summary>
@@ -51,6 +61,16 @@ internal sealed class PopupUi
         return image;
     }
 
+    /// <summary>A sliced frame picture stretched to the object's size.</summary>
+    public static Image Frame(GameObject go, Sprite frame, bool raycast = false)
+    {
+        var image = go.AddComponent<Image>();
+        image.Sprite = frame;
+        image.Type = ImageType.Sliced;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
     /// <summary>The dimming layer behind a modal view; it also keeps clicks from the screen below.</summary>
     public static Image Dim(GameObject view, float alpha)
     {
@@ -64,10 +84,10 @@ internal sealed class PopupUi
     public GameObject Panel(string name, GameObject parent, int width, int height, Vector2 position, bool celebration = false)
     {
         var margin = PopupSkin.PanelMargin;
-        var texture = Texture($"{(celebration ? "party" : "panel")}_{width}x{height}",
-            () => celebration ? PopupSkin.CelebrationPanel(width, height) : PopupSkin.Panel(width, height));
         var art = Box(name + "_art", parent, width + 2 * margin, height + 2 * margin, position);
-        Picture(art, texture, raycast: true);
+        // The garland of the celebration panel follows its width, so that one is drawn whole.
+        if (celebration) Picture(art, Texture($"party_{width}x{height}", () => PopupSkin.CelebrationPanel(width, height)), raycast: true);
+        else Frame(art, Frame("panel", PopupSkin.SlicedPanel), raycast: true);
         // Content is laid out on the visible panel, not on the shadowed picture.
         var panel = Box(name, parent, width, height, position + new Vector2(0, PopupSkin.PanelShadowBlur * 0.3f));
         return panel;
@@ -90,7 +110,7 @@ internal sealed class PopupUi
         Action onClick, Vector2? anchor = null)
     {
         var go = Box(name, parent, width, height, position, anchor);
-        Picture(go, Texture($"button_{face}_{width}x{height}", () => PopupSkin.Button(width, height, face)), raycast: true);
+        Frame(go, Frame($"button_{face}_{height}", () => PopupSkin.SlicedButton(height, face)), raycast: true);
         var button = go.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
         var centre = new Vector2(0, height * ButtonArt.LipShare * 0.5f);

@@ -34,8 +34,12 @@ namespace PemiLumo.Desktop
                     return 1;
                 }
             }
-            // The drawing library's native start (about 0.2 s) overlaps the window's creation instead of the intro's build.
-            _ = Task.Run(() => PemiLumo.Art.ArtPixels.Render(1, 1, _ => { }));
+            // The first scenes' pictures and sounds (and with them the drawing library's native start, about 0.2 s)
+            // are made on pool threads while the window opens, instead of on the main thread before the intro.
+            if (options.Scene == null) PemiLumo.StartupAssets.Begin();
+            // Likewise the font search and the sound device's opening, which the host's start would otherwise wait for.
+            FontLocator.BeginSearch();
+            Desktop.AudioStartup.BeginOpen(options.Headless);
             AppHost host;
             try
             {

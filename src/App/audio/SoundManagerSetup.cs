@@ -1,4 +1,5 @@
 using PemiLumo.Engine;
+using PemiLumo.Engine.Audio;
 
 namespace Container.AudioPlayer;
 
@@ -17,15 +18,19 @@ public static class SoundManagerSetup
         (AudioClipType.touch, SoundManager.SoundType.SoundEffect, 0.9f, false),
     ];
 
-    /// <summary>Adds the "SoundManager" object under <paramref name="parent"/>.</summary>
-    public static SoundManager Create(GameObject parent)
+    /// <summary>Adds the "SoundManager" object under <paramref name="parent"/>, synthesising its sounds here.</summary>
+    public static SoundManager Create(GameObject parent) =>
+        Create(parent, Entries.ToDictionary(e => e.Type, e => SoundSynth.Create(e.Type)));
+
+    /// <summary>Adds the "SoundManager" object under <paramref name="parent"/> with sounds made beforehand (<see cref="SynthesiseAsync"/>).</summary>
+    public static SoundManager Create(GameObject parent, IReadOnlyDictionary<AudioClipType, AudioClip> clips)
     {
         var manager = new GameObject("SoundManager", parent).AddComponent<SoundManager>();
         foreach (var (type, category, volume, loopOnStart) in Entries)
         {
             manager.soundInfos.Add(new SoundManager.SoundInfo
             {
-                audioClip = SoundSynth.Create(type),
+                audioClip = clips[type],
                 audioClipType = type,
                 type = category,
                 clipVolume = volume,
@@ -33,5 +38,13 @@ public static class SoundManagerSetup
             });
         }
         return manager;
+    }
+
+    /// <summary>Every sound of the manager, each synthesised on a pool thread of its own.</summary>
+    public static async Task<IReadOnlyDictionary<AudioClipType, AudioClip>> SynthesiseAsync()
+    {
+        var work = Entries.ToDictionary(e => e.Type, e => Task.Run(() => SoundSynth.Create(e.Type)));
+        await Task.WhenAll(work.Values).ConfigureAwait(false);
+        return work.ToDictionary(kv => kv.Key, kv => kv.Value.Result);
     }
 }

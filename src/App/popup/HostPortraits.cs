@@ -11,17 +11,28 @@ public sealed class HostPortraits
 
     HostPortraits() { }
 
-    public static HostPortraits Render(int size)
+    public static HostPortraits Render(int size) =>
+        From(Poses().ToDictionary(p => p, p => CharacterArt.Pixels(p.Host, p.Pose, size)));
+
+    /// <summary>The pictures of every host and expression, each drawn on a pool thread of its own; <see cref="From"/> makes them textures.</summary>
+    public static async Task<IReadOnlyDictionary<(HostCharacter Host, CharacterPose Pose), ArtPixels>> DrawAsync(int size)
+    {
+        var work = Poses().ToDictionary(p => p, p => Task.Run(() => CharacterArt.Pixels(p.Host, p.Pose, size)));
+        await Task.WhenAll(work.Values).ConfigureAwait(false);
+        return work.ToDictionary(kv => kv.Key, kv => kv.Value.Result);
+    }
+
+    /// <summary>Textures of pictures drawn beforehand (see <see cref="DrawAsync"/>).</summary>
+    public static HostPortraits From(IReadOnlyDictionary<(HostCharacter Host, CharacterPose Pose), ArtPixels> pictures)
     {
         var portraits = new HostPortraits();
-        foreach (var host in Enum.GetValues<HostCharacter>())
-            foreach (var pose in Enum.GetValues<CharacterPose>())
-            {
-                var texture = CharacterArt.Pixels(host, pose, size).ToTexture($"{host}_{pose}");
-                portraits._sprites[(host, pose)] = Sprite.Whole(texture);
-            }
+        foreach (var ((host, pose), pixels) in pictures)
+            portraits._sprites[(host, pose)] = Sprite.Whole(pixels.ToTexture($"{host}_{pose}"));
         return portraits;
     }
+
+    static IEnumerable<(HostCharacter Host, CharacterPose Pose)> Poses() =>
+        from host in Enum.GetValues<HostCharacter>() from pose in Enum.GetValues<CharacterPose>() select (host, pose);
 
     public Sprite Get(HostCharacter host, CharacterPose pose) => _sprites[(host, pose)];
 

@@ -18,12 +18,15 @@ public static class ContainerScene
 
     public static IEnumerator Build(SceneBuildContext context)
     {
+        // Synthesised and drawn on pool threads, normally started with the process (see StartupAssets).
+        var sounds = StartupAssets.TakeSounds();
+        var portraits = StartupAssets.TakePortraits();
         GameObject managers = context.CreateRoot(PemiLumoText.SCENE_CONTAINER);
 
         // The long-lived managers, one line each; every one publishes its Instance when it wakes.
         managers.AddComponent<PemiLumoSceneManager>();
         LoadingManager loadingManager = managers.AddComponent<LoadingManager>();
-        SoundManagerSetup.Create(managers);
+        SoundManagerSetup.Create(managers, StartupAssets.Wait(sounds));
         Container.NetworkSystem.AccountManagersSetup.Create(context, managers);
         context.Progress = 0.3f;
         yield return null;
@@ -32,7 +35,7 @@ public static class ContainerScene
         context.Progress = 0.6f;
         yield return null;
 
-        PopupViewFactory.Build(context);
+        PopupViewFactory.Build(context, HostPortraits.From(StartupAssets.Wait(portraits)));
         context.Progress = 1f;
     }
 

@@ -45,15 +45,24 @@ public static class IntroScene
         context.Progress = 0.2f;
         yield return null;
 
-        // Drawn at half size and stretched: a soft gradient loses nothing and costs a quarter.
-        backgroundImage.Texture = textures.Add(BackgroundArt.Gradient(640, 400, ArtPalette.Cream, ArtPalette.Peach), "intro-background");
-        context.Progress = 0.5f;
-        yield return null;
-        badgeImage.Texture = textures.Add(IntroLogoArt.StudioBadge(340), "intro-ci");
-        context.Progress = 0.7f;
-        yield return null;
-        mark.Texture = textures.Add(IntroLogoArt.AppMark(620, 400), "intro-bi");
+        var pictures = StartupAssets.Wait(StartupAssets.TakeIntro());
+        backgroundImage.Texture = textures.Add(pictures.Background, "intro-background");
+        badgeImage.Texture = textures.Add(pictures.Badge, "intro-ci");
+        mark.Texture = textures.Add(pictures.Mark, "intro-bi");
         context.Progress = 1f;
+    }
+
+    /// <summary>The intro's three pictures.</summary>
+    public sealed record Pictures(ArtPixels Background, ArtPixels Badge, ArtPixels Mark);
+
+    /// <summary>Draws the intro's pictures, each on a pool thread of its own.</summary>
+    public static async Task<Pictures> DrawAsync()
+    {
+        // The background is drawn at half size and stretched: a soft gradient loses nothing and costs a quarter.
+        var background = Task.Run(() => BackgroundArt.Gradient(640, 400, ArtPalette.Cream, ArtPalette.Peach));
+        var badge = Task.Run(() => IntroLogoArt.StudioBadge(340));
+        var mark = Task.Run(() => IntroLogoArt.AppMark(620, 400));
+        return new Pictures(await background.ConfigureAwait(false), await badge.ConfigureAwait(false), await mark.ConfigureAwait(false));
     }
 
     private static void AddCaption(GameObject parent, string caption, Vector2 position, float size)

@@ -9,8 +9,19 @@ public static class FontLocator
 
     private static readonly string[] Preferred = ["NanumSquareRoundR.ttf", "NanumSquareRoundB.ttf", "NanumGothic.ttf", "NanumBarunGothic.ttf"];
 
+    private static Task<string>? s_search;
+
+    /// <summary>Starts the search on a pool thread (fontconfig runs as a process); the next <see cref="FindKoreanFont"/> takes its answer.</summary>
+    public static void BeginSearch() => s_search ??= Task.Run(Search);
+
     /// <summary>The font file to use; throws <see cref="FontNotFoundException"/> when the machine has none that covers Korean.</summary>
     public static string FindKoreanFont()
+    {
+        var started = Interlocked.Exchange(ref s_search, null);
+        return started != null ? started.GetAwaiter().GetResult() : Search();
+    }
+
+    private static string Search()
     {
         var files = Query("fc-list", ":lang=ko", "file")
             .Select(l => l.Trim().TrimEnd(':').Trim())

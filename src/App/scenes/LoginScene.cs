@@ -37,7 +37,7 @@ public static class LoginScene
         root.Transform.Stretch();
         var controller = root.AddComponent<LoginUIController>();
 
-        var art = LoginArt.Prepare();
+        var art = LoginArt.Take();
         while (!art.IsCompleted) yield return null;
         var pictures = art.GetAwaiter().GetResult();
         PopupUi.Picture(PopupUi.Fill("background", root), pictures.Background.ToTexture("login-background"));

@@ -12,8 +12,19 @@ internal static class LoginArt
 
     static Task<Pictures>? drawing;
 
-    /// <summary>Starts drawing once; later calls give the same work.</summary>
+    /// <summary>Starts drawing unless it is under way; later calls give the same work.</summary>
     public static Task<Pictures> Prepare() => drawing ??= Task.Run(Draw);
+
+    /// <summary>
+    /// Hands the pictures over to the screen being built and forgets them: once they are textures nothing else needs
+    /// their pixels, so the next showing of the screen draws them anew.
+    /// </summary>
+    public static Task<Pictures> Take()
+    {
+        var taken = Prepare();
+        drawing = null;
+        return taken;
+    }
 
     static Pictures Draw() => new(
         BackgroundArt.Gradient(640, 400, ArtPalette.Butter, ArtPalette.Peach),

@@ -13,7 +13,7 @@ public sealed class AppHost : IDisposable
     private readonly List<IDisposable> _ownedResources = new();
     private bool _firstFrameLogged;
     private bool _firstSceneLogged;
-    private bool _trimmed;
+    private int? _trimAtFrame;
     private bool _disposed;
 
     /// <param name="backend">Null: the raylib window, or headless when the options ask for it.</param>
@@ -32,6 +32,7 @@ public sealed class AppHost : IDisposable
         try
         {
             Runtime = new EngineRuntime(Backend, eo);
+            Runtime.Scenes.SceneLoaded += _ => _trimAtFrame = FramesRun + SceneLoadTrim.FramesAfterLoad;
             App.RegisterScenes(Runtime.Scenes.Registry);
             FirstScene = options.Scene ?? App.FirstScene;
             if (!Runtime.Scenes.Registry.Contains(FirstScene))
@@ -87,11 +88,11 @@ public sealed class AppHost : IDisposable
             _firstSceneLogged = true;
             Debug.Log($"First scene loaded {FirstScene} : {SinceProcessStart():0} ms after process start");
         }
-        else if (_firstSceneLogged && !_trimmed)
+        if (_trimAtFrame <= FramesRun)
         {
-            // One frame after the first scene was built its art is on the GPU; what the build left behind goes now.
-            _trimmed = true;
-            StartupTrim.Run();
+            // The last loaded scene's art is on the GPU by now; what its build left behind goes.
+            _trimAtFrame = null;
+            SceneLoadTrim.Run();
         }
     }
 

@@ -63,6 +63,28 @@ public class SlicedArtTests
     }
 
     [Theory]
+    [InlineData(820, 480)]
+    [InlineData(600, 380)]
+    public void A_sliced_panel_under_its_garland_looks_like_the_celebration_panel_drawn_whole(int width, int height)
+    {
+        var m = PopupSkin.PanelMargin;
+        var layered = Compose(PopupSkin.SlicedPanel(), width + 2 * m, height + 2 * m);
+        var garland = PopupSkin.Garland(width);
+        Assert.Equal(width + 2 * m, garland.Width);
+        // The garland lies over the panel picture's top rows, as the popup's "garland" child does.
+        for (int y = 0; y < garland.Height; y++)
+            for (int x = 0; x < garland.Width; x++)
+            {
+                int g = (y * garland.Width + x) * 4, p = (y * layered.Width + x) * 4;
+                float a = garland.Rgba[g + 3] / 255f, under = layered.Rgba[p + 3] / 255f * (1 - a), outA = a + under;
+                for (int c = 0; c < 3 && outA > 0; c++)
+                    layered.Rgba[p + c] = (byte)MathF.Round((garland.Rgba[g + c] * a + layered.Rgba[p + c] * under) / outA);
+                layered.Rgba[p + 3] = (byte)MathF.Round(outA * 255);
+            }
+        AssertAlike(PopupSkin.CelebrationPanel(width, height), layered);
+    }
+
+    [Theory]
     [InlineData(800, 124)]
     [InlineData(400, 90)]
     public void A_sliced_toast_pill_looks_like_the_pill_drawn_whole(int width, int height)

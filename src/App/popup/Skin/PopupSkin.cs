@@ -37,17 +37,34 @@ public static class PopupSkin
         var m = PanelMargin;
         return ArtPixels.Render(width + 2 * m, height + 2 * m, canvas =>
         {
-            var rect = new SKRect(m, m, m + width, m + height);
-            PanelArt.DrawRoundedPanel(canvas, rect, PanelRadius, PanelFill, PanelBorder, 6f, PanelShadowBlur);
-            SKColor[] colours = [ArtPalette.Honey, ArtPalette.Coral, ArtPalette.Leaf, ArtPalette.Sky, ArtPalette.Apricot];
-            var count = Math.Max(5, width / 70);
-            for (var i = 0; i < count; i++)
-            {
-                var x = rect.Left + PanelRadius + (rect.Width - 2 * PanelRadius) * i / (count - 1);
-                var y = rect.Top + 30 + (i % 2 == 0 ? 0 : 14);
-                DrawStar(canvas, new SKPoint(x, y), i % 2 == 0 ? 13 : 9, colours[i % colours.Length]);
-            }
+            PanelArt.DrawRoundedPanel(canvas, new SKRect(m, m, m + width, m + height), PanelRadius, PanelFill, PanelBorder, 6f, PanelShadowBlur);
+            DrawGarland(canvas, width);
         });
+    }
+
+    /// <summary>Height of the <see cref="Garland"/> picture below the top of a panel picture's shadow margin.</summary>
+    public const int GarlandDepth = 60;
+
+    /// <summary>
+    /// The celebration panel's garland alone, as wide as a panel picture of <paramref name="width"/> and
+    /// <see cref="PanelMargin"/> + <see cref="GarlandDepth"/> high: laid over the top of a sliced panel it makes
+    /// <see cref="CelebrationPanel"/>, at a tenth of the pixels.
+    /// </summary>
+    public static ArtPixels Garland(int width) =>
+        ArtPixels.Render(width + 2 * PanelMargin, PanelMargin + GarlandDepth, canvas => DrawGarland(canvas, width));
+
+    /// <summary>Stars along the top of a panel of <paramref name="width"/> whose picture starts at the canvas's origin.</summary>
+    static void DrawGarland(SKCanvas canvas, int width)
+    {
+        var m = PanelMargin;
+        SKColor[] colours = [ArtPalette.Honey, ArtPalette.Coral, ArtPalette.Leaf, ArtPalette.Sky, ArtPalette.Apricot];
+        var count = Math.Max(5, width / 70);
+        for (var i = 0; i < count; i++)
+        {
+            var x = m + PanelRadius + (width - 2 * PanelRadius) * i / (count - 1);
+            var y = m + 30 + (i % 2 == 0 ? 0 : 14);
+            DrawStar(canvas, new SKPoint(x, y), i % 2 == 0 ? 13 : 9, colours[i % colours.Length]);
+        }
     }
 
     /// <summary>The toast: a pill with a soft shadow.</summary>

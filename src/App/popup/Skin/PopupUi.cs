@@ -85,9 +85,14 @@ internal sealed class PopupUi
     {
         var margin = PopupSkin.PanelMargin;
         var art = Box(name + "_art", parent, width + 2 * margin, height + 2 * margin, position);
-        // The garland of the celebration panel follows its width, so that one is drawn whole.
-        if (celebration) Picture(art, Texture($"party_{width}x{height}", () => PopupSkin.CelebrationPanel(width, height)), raycast: true);
-        else Frame(art, Frame("panel", PopupSkin.SlicedPanel), raycast: true);
+        Frame(art, Frame("panel", PopupSkin.SlicedPanel), raycast: true);
+        if (celebration)
+        {
+            // The garland follows the panel's width, so it is a picture of its own laid over the panel's top.
+            var garland = Box("garland", art, width + 2 * margin, margin + PopupSkin.GarlandDepth,
+                new Vector2(0, -(margin + PopupSkin.GarlandDepth) / 2f), anchor: new Vector2(0.5f, 1f));
+            Picture(garland, Texture($"garland_{width}", () => PopupSkin.Garland(width)));
+        }
         // Content is laid out on the visible panel, not on the shadowed picture.
         var panel = Box(name, parent, width, height, position + new Vector2(0, PopupSkin.PanelShadowBlur * 0.3f));
         return panel;

@@ -18,6 +18,7 @@ public static class StartupAssets
     static Task<IntroScene.Pictures>? s_intro;
     static Task<IReadOnlyDictionary<AudioClipType, AudioClip>>? s_sounds;
     static Task<IReadOnlyDictionary<(HostCharacter Host, CharacterPose Pose), ArtPixels>>? s_portraits;
+    static Task<ContainerScene.OverlayPictures>? s_overlay;
 
     /// <summary>Starts every piece that is not under way yet.</summary>
     public static void Begin()
@@ -25,6 +26,7 @@ public static class StartupAssets
         s_intro ??= IntroScene.DrawAsync();
         s_sounds ??= SoundManagerSetup.SynthesiseAsync();
         s_portraits ??= HostPortraits.DrawAsync(PopupViewFactory.PORTRAIT_SIZE);
+        s_overlay ??= ContainerScene.DrawOverlayAsync();
     }
 
     public static Task<IntroScene.Pictures> TakeIntro() => Take(ref s_intro, IntroScene.DrawAsync);
@@ -33,6 +35,8 @@ public static class StartupAssets
 
     public static Task<IReadOnlyDictionary<(HostCharacter Host, CharacterPose Pose), ArtPixels>> TakePortraits() =>
         Take(ref s_portraits, () => HostPortraits.DrawAsync(PopupViewFactory.PORTRAIT_SIZE));
+
+    public static Task<ContainerScene.OverlayPictures> TakeLoadingOverlay() => Take(ref s_overlay, ContainerScene.DrawOverlayAsync);
 
     /// <summary>
     /// The piece, waiting for it on the spot when it is not finished: a scene's build stays the same number of frames

@@ -21,6 +21,7 @@ public static class ContainerScene
         // Synthesised and drawn on pool threads, normally started with the process (see StartupAssets).
         var sounds = StartupAssets.TakeSounds();
         var portraits = StartupAssets.TakePortraits();
+        var overlayArt = StartupAssets.TakeLoadingOverlay();
         GameObject managers = context.CreateRoot(PemiLumoText.SCENE_CONTAINER);
 
         // The long-lived managers, one line each; every one publishes its Instance when it wakes.
@@ -31,7 +32,7 @@ public static class ContainerScene
         context.Progress = 0.3f;
         yield return null;
 
-        loadingManager.loading_pemilumo = BuildLoadingOverlay(context, managers);
+        loadingManager.loading_pemilumo = BuildLoadingOverlay(context, managers, StartupAssets.Wait(overlayArt));
         context.Progress = 0.6f;
         yield return null;
 
@@ -39,7 +40,20 @@ public static class ContainerScene
         context.Progress = 1f;
     }
 
-    private static Loading BuildLoadingOverlay(SceneBuildContext context, GameObject managers)
+    /// <summary>The loading overlay's pictures: the backdrop and the sliced panel.</summary>
+    public sealed record OverlayPictures(ArtPixels Backdrop, SlicedArt Panel);
+
+    /// <summary>Draws the overlay's pictures, each on a pool thread of its own.</summary>
+    public static async Task<OverlayPictures> DrawOverlayAsync()
+    {
+        var backdrop = Task.Run(() => BackgroundArt.Gradient(640, 400, ArtPalette.Butter, ArtPalette.Peach));
+        var panel = Task.Run(() => PanelArt.SlicedPanel(48, ArtPalette.Cream, ArtPalette.Apricot, 5f, PanelShadowBlur));
+        return new OverlayPictures(await backdrop.ConfigureAwait(false), await panel.ConfigureAwait(false));
+    }
+
+    const float PanelShadowBlur = 10f;
+
+    private static Loading BuildLoadingOverlay(SceneBuildContext context, GameObject managers, OverlayPictures pictures)
     {
         GameObject root = context.CreateRoot("LoadingCanvas");
         root.AddComponent<Canvas>().SortingOrder = LOADING_SORTING_ORDER;
@@ -50,13 +64,13 @@ public static class ContainerScene
         var dimObject = new GameObject("dim", root);
         dimObject.Transform.Stretch();
         var dimImage = dimObject.AddComponent<Image>();
-        dimImage.Texture = textures.Add(BackgroundArt.Gradient(640, 400, ArtPalette.Butter, ArtPalette.Peach), "loading-dim");
+        dimImage.Texture = textures.Add(pictures.Backdrop, "loading-dim");
         CanvasGroup dim = dimObject.AddComponent<CanvasGroup>();
 
         var panel = new GameObject("panel", root);
         panel.Transform.SetSize(560, 280);
-        var panelArt = PanelArt.SlicedPanel(48, ArtPalette.Cream, ArtPalette.Apricot, 5f, 10f);
-        int margin = PanelArt.ShadowMargin(10f);
+        var panelArt = pictures.Panel;
+        int margin = PanelArt.ShadowMargin(PanelShadowBlur);
         var panelImage = new GameObject("panelImage", panel);
         panelImage.Transform.SetSize(560 + 2 * margin, 280 + 2 * margin);
         var panelPicture = panelImage.AddComponent<Image>();

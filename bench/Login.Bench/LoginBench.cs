@@ -17,16 +17,16 @@ internal static class LoginBench
 {
     const string PASSWORD = "bench-pass-2026";
 
-    /// <param name="pbkdf2Iterations">Hash passwords with PBKDF2 of this many iterations; null keeps the default scheme.</param>
-    public static BenchFigures Run(int runs, int? pbkdf2Iterations = null)
+    /// <param name="hashing">What the figure's line calls the server's password hashing.</param>
+    /// <param name="tune">Changes the embedded server's hashing settings; null keeps the defaults.</param>
+    public static BenchFigures Run(int runs, string hashing, Action<ServerSettings>? tune = null)
     {
         var defaults = ServerStartup.EmbeddedSettings;
-        if (pbkdf2Iterations is { } it)
+        if (tune is not null)
             ServerStartup.EmbeddedSettings = h =>
             {
                 var s = defaults(h);
-                s.PasswordScheme = PasswordScheme.Pbkdf2Name;
-                s.Pbkdf2Iterations = it;
+                tune(s);
                 return s;
             };
         string data = Directory.CreateTempSubdirectory("pemilumo-bench-login-").FullName;
@@ -80,7 +80,6 @@ internal static class LoginBench
             ServerStartup.EmbeddedSettings = defaults;
             Directory.Delete(data, true);
         }
-        string hashing = pbkdf2Iterations is { } count ? $"PBKDF2-SHA256 with {count} iterations" : "default hashing, Argon2id 19 MiB x2";
         return new BenchFigures($"login button to ARMain loaded (embedded server, {hashing})", times, 300,
             answers, "of which the server's answer");
     }

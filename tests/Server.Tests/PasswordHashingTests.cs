@@ -49,21 +49,22 @@ public sealed class PasswordHashingTests : IDisposable
 
     [Theory]
     [InlineData("--Server:PasswordScheme=md5")]
-    [InlineData("--Server:Argon2MemoryKiB=0")]
-    [InlineData("--Server:Argon2Passes=0")]
+    [InlineData("--Server:Pbkdf2Iterations=0")]
+    [InlineData("--Server:PasswordScheme=argon2id --Server:Argon2MemoryKiB=0")]
+    [InlineData("--Server:PasswordScheme=argon2id --Server:Argon2Passes=0")]
     public async Task A_server_with_unusable_hash_settings_refuses_to_start_and_says_why(string setting)
     {
-        await using var app = ServerHost.Build(["--urls", "http://127.0.0.1:0", "--data", Path.Combine(_root, "bad"), setting]);
+        await using var app = ServerHost.Build(["--urls", "http://127.0.0.1:0", "--data", Path.Combine(_root, "bad"), .. setting.Split(' ')]);
 
         var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => ServerHost.InitializeAsync(app));
         Assert.Contains("Server:PasswordScheme must be", refused.Message);
     }
 
     [Fact]
-    public async Task Accounts_of_a_database_from_before_the_scheme_column_log_in_and_move_to_argon2id()
+    public async Task Accounts_of_a_database_from_before_the_scheme_column_log_in_and_move_to_the_chosen_scheme()
     {
         var data = Path.Combine(_root, "data");
-        string[] args = ["--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"), "--Server:Argon2MemoryKiB=1024"];
+        string[] args = ["--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"), "--Server:PasswordScheme=argon2id", "--Server:Argon2MemoryKiB=1024"];
         ContentFixtureBuilder.Write(Path.Combine(_root, "content"));
         await using (var first = ServerHost.Build(args))
             await ServerHost.InitializeAsync(first);

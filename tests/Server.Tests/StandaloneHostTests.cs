@@ -28,7 +28,7 @@ public sealed class StandaloneHostTests : IAsyncLifetime
         await using var app = ServerHost.Build([
             "--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"),
             "--Server:DayNight=Day", "--Server:DemoAccount:Id=family", "--Server:DemoAccount:Password=bedtime77",
-            "--Server:Argon2MemoryKiB=1024",
+            "--Server:Pbkdf2Iterations=1000",
         ]);
         await ServerHost.InitializeAsync(app);
         await app.StartAsync();
@@ -69,12 +69,12 @@ public sealed class StandaloneHostTests : IAsyncLifetime
             return $"{hash.Scheme} x{hash.Iterations}";
         }
 
-        const string Pbkdf2 = "--Server:PasswordScheme=pbkdf2-sha256";
-        Assert.Equal("pbkdf2-sha256 x1000", await StoredAfterLoginAsync(Pbkdf2, "--Server:Pbkdf2Iterations=1000"));
-        Assert.Equal("pbkdf2-sha256 x2000", await StoredAfterLoginAsync(Pbkdf2, "--Server:Pbkdf2Iterations=2000"));
-        Assert.Equal("pbkdf2-sha256 x2000", await StoredAfterLoginAsync(Pbkdf2, "--Server:Pbkdf2Iterations=1000"));
-        Assert.Equal("argon2id/m=1024 x1", await StoredAfterLoginAsync("--Server:Argon2MemoryKiB=1024", "--Server:Argon2Passes=1"));
-        Assert.Equal("argon2id/m=2048 x1", await StoredAfterLoginAsync("--Server:Argon2MemoryKiB=2048", "--Server:Argon2Passes=1"));
-        Assert.Equal("argon2id/m=2048 x1", await StoredAfterLoginAsync("--Server:Argon2MemoryKiB=1024", "--Server:Argon2Passes=1"));
+        const string Argon2id = "--Server:PasswordScheme=argon2id";
+        Assert.Equal("pbkdf2-sha256 x1000", await StoredAfterLoginAsync("--Server:Pbkdf2Iterations=1000"));
+        Assert.Equal("pbkdf2-sha256 x2000", await StoredAfterLoginAsync("--Server:Pbkdf2Iterations=2000"));
+        Assert.Equal("pbkdf2-sha256 x2000", await StoredAfterLoginAsync("--Server:Pbkdf2Iterations=1000"));
+        Assert.Equal("argon2id/m=1024 x1", await StoredAfterLoginAsync(Argon2id, "--Server:Argon2MemoryKiB=1024", "--Server:Argon2Passes=1"));
+        Assert.Equal("argon2id/m=2048 x1", await StoredAfterLoginAsync(Argon2id, "--Server:Argon2MemoryKiB=2048", "--Server:Argon2Passes=1"));
+        Assert.Equal("argon2id/m=2048 x1", await StoredAfterLoginAsync(Argon2id, "--Server:Argon2MemoryKiB=1024", "--Server:Argon2Passes=1"));
     }
 }

@@ -52,9 +52,10 @@ public sealed class ServerSettings
     /// <summary>How long one instance may answer token checks and read-book lists from memory; zero turns that off.</summary>
     public TimeSpan LookupCacheTime { get; set; } = TimeSpan.FromSeconds(2);
 
-    /// <summary>Scheme of new password hashes: "argon2id" (memory-hard, about 25 ms a check) or "pbkdf2-sha256".
-    /// Stored hashes of another scheme or a lower cost are replaced at the next login.</summary>
-    public string PasswordScheme { get; set; } = Auth.PasswordScheme.Argon2idName;
+    /// <summary>Scheme of new password hashes: "pbkdf2-sha256" (<see cref="Pbkdf2Iterations"/>) or "argon2id"
+    /// (memory-hard, about 25 ms a check where PBKDF2 takes 0.2-0.3 s). Stored hashes of another scheme or a lower
+    /// cost are replaced at the next login.</summary>
+    public string PasswordScheme { get; set; } = Auth.PasswordScheme.Pbkdf2Name;
 
     /// <summary>Argon2id memory per hash in KiB, and its passes.</summary>
     public int Argon2MemoryKiB { get; set; } = 19 * 1024;

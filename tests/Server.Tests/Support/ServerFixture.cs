@@ -22,8 +22,7 @@ public class ServerFixture : IAsyncLifetime
     {
         DataFolder = DataFolder,
         ContentFolder = ContentFolder,
-        Argon2MemoryKiB = 1024,
-        Argon2Passes = 1,
+        Pbkdf2Iterations = 1000,
         AccessTokenLifetime = TimeSpan.FromMinutes(2),
         RefreshTokenLifetime = TimeSpan.FromMinutes(30),
         TimeZone = "Asia/Seoul",

@@ -20,40 +20,16 @@ internal static class IdleCpuBench
     /// <summary>Per cent of one core over the window: the whole process, its main thread, and software GL's workers.</summary>
     public sealed record Result(double Process, double MainThread, double SoftwareGl, int SoftwareGlThreads, double OtherThreads);
 
-    public static Result Measure(string launcherDll, Screen screen, double seconds = 10, double settleSeconds = 2, int timeoutSeconds = 90)
-    {
-        var data = Directory.CreateTempSubdirectory("pemilumo-bench-idle-").FullName;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(launcherDll);
-        foreach (var a in screen.Args.Concat(["--data", data])) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-        try
+    public static Result Measure(string launcherDll, Screen screen, double seconds = 10, double settleSeconds = 2, int timeoutSeconds = 90) =>
+        ProcessBench.AtLogLine(launcherDll, screen.Args, screen.ReadyLine, timeoutSeconds, p =>
         {
-            while (DateTime.UtcNow < deadline && p.StandardOutput.ReadLine() is { } line)
-            {
-                if (!line.Contains(screen.ReadyLine)) continue;
-                // Keep reading the log so the app never blocks on a full pipe.
-                _ = Task.Run(() => { while (p.StandardOutput.ReadLine() != null) { } });
-                Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
-                var before = Sample(p.Id);
-                var watch = Stopwatch.StartNew();
-                Thread.Sleep(TimeSpan.FromSeconds(seconds));
-                var after = Sample(p.Id);
-                var wall = watch.Elapsed.TotalSeconds;
-                return Compare(p.Id, before, after, wall);
-            }
-            throw new TimeoutException($"the app did not log \"{screen.ReadyLine}\" within {timeoutSeconds} s");
-        }
-        finally
-        {
-            try { p.Kill(true); } catch (InvalidOperationException) { }
-            p.WaitForExit();
-            Directory.Delete(data, true);
-        }
-    }
+            Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
+            var before = Sample(p.Id);
+            var watch = Stopwatch.StartNew();
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            var after = Sample(p.Id);
+            return Compare(p.Id, before, after, watch.Elapsed.TotalSeconds);
+        });
 
     private sealed record Snapshot(long ProcessTicks, Dictionary<int, (string Name, long Ticks)> Threads);
 

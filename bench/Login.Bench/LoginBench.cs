@@ -17,12 +17,18 @@ internal static class LoginBench
 {
     const string PASSWORD = "bench-pass-2026";
 
-    /// <param name="iterations">Password hashing iterations of the embedded server; null keeps its default.</param>
-    public static BenchFigures Run(int runs, int? iterations = null)
+    /// <param name="pbkdf2Iterations">Hash passwords with PBKDF2 of this many iterations; null keeps the default scheme.</param>
+    public static BenchFigures Run(int runs, int? pbkdf2Iterations = null)
     {
         var defaults = ServerStartup.EmbeddedSettings;
-        if (iterations is { } it)
-            ServerStartup.EmbeddedSettings = h => { var s = defaults(h); s.Pbkdf2Iterations = it; return s; };
+        if (pbkdf2Iterations is { } it)
+            ServerStartup.EmbeddedSettings = h =>
+            {
+                var s = defaults(h);
+                s.PasswordScheme = PasswordScheme.Pbkdf2Name;
+                s.Pbkdf2Iterations = it;
+                return s;
+            };
         string data = Directory.CreateTempSubdirectory("pemilumo-bench-login-").FullName;
         var options = new DesktopOptions { DataDir = data, Headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) };
         var times = new List<double>();
@@ -74,7 +80,7 @@ internal static class LoginBench
             ServerStartup.EmbeddedSettings = defaults;
             Directory.Delete(data, true);
         }
-        string hashing = iterations is { } count ? $"{count} hashing iterations" : "default hashing";
+        string hashing = pbkdf2Iterations is { } count ? $"PBKDF2-SHA256 with {count} iterations" : "default hashing, Argon2id 19 MiB x2";
         return new BenchFigures($"login button to ARMain loaded (embedded server, {hashing})", times, 300,
             answers, "of which the server's answer");
     }

@@ -16,8 +16,9 @@ if (which is "startup" or "all")
 if (which is "login" or "all")
 {
     Console.WriteLine(LoginBench.Run(runs));
-    // The same with cheap hashing shows what the app itself adds on top of the server's password check.
-    Console.WriteLine(LoginBench.Run(runs, iterations: 1000));
+    // The earlier scheme at its safe cost, and at a cheap one that shows what the app itself adds.
+    Console.WriteLine(LoginBench.Run(runs, pbkdf2Iterations: 600_000));
+    Console.WriteLine(LoginBench.Run(runs, pbkdf2Iterations: 1000));
 }
 if (which is "webview" or "all")
 {

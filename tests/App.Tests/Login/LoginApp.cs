@@ -30,7 +30,8 @@ public sealed class LoginApp : IDisposable
             {
                 DataFolder = Path.Combine(host.DataFolder, "server"),
                 ContentFolder = Path.Combine(host.DataFolder, "no-content"),
-                Pbkdf2Iterations = 1000,
+                Argon2MemoryKiB = 1024,
+                Argon2Passes = 1,
                 Clock = Clock,
                 TimeZone = "Asia/Seoul",
             };
@@ -74,7 +75,7 @@ public sealed class LoginApp : IDisposable
     /// <summary>A server of its own on a chosen port, stopped when the result is disposed.</summary>
     public static IDisposable StartServer(string folder, int port)
     {
-        var settings = new ServerSettings { DataFolder = folder, ContentFolder = Path.Combine(folder, "no-content"), Pbkdf2Iterations = 1000 };
+        var settings = new ServerSettings { DataFolder = folder, ContentFolder = Path.Combine(folder, "no-content"), Argon2MemoryKiB = 1024, Argon2Passes = 1 };
         settings.DemoAccount.Enabled = false;
         return new ServerLease(EmbeddedServer.StartAsync(settings, port: port).GetAwaiter().GetResult());
     }

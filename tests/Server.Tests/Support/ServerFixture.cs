@@ -22,7 +22,8 @@ public class ServerFixture : IAsyncLifetime
     {
         DataFolder = DataFolder,
         ContentFolder = ContentFolder,
-        Pbkdf2Iterations = 1000,
+        Argon2MemoryKiB = 1024,
+        Argon2Passes = 1,
         AccessTokenLifetime = TimeSpan.FromMinutes(2),
         RefreshTokenLifetime = TimeSpan.FromMinutes(30),
         TimeZone = "Asia/Seoul",

@@ -48,13 +48,24 @@ internal static partial class ProcessBench
     }
 
     /// <summary>Resident memory (MB) of the windowed app once the intro has played: 7 s after it logs "showIntro" (two logos, 6 s).</summary>
-    public static double RssAfterIntroOnceMb(string launcherDll, string line = "showIntro", double settleSeconds = 7, int timeoutSeconds = 60)
+    public static double RssAfterIntroOnceMb(string launcherDll, string line = "showIntro", double settleSeconds = 7, int timeoutSeconds = 60) =>
+        AtLogLine(launcherDll, [], line, timeoutSeconds, p =>
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
+            var status = File.ReadAllText($"/proc/{p.Id}/status");
+            return double.Parse(VmRss().Match(status).Groups[1].Value) / 1024.0;
+        });
+
+    /// <summary>
+    /// Starts the launcher with a temp data folder, measures it once it logs <paramref name="line"/> (its output is
+    /// drained meanwhile), then ends it and deletes the folder.
+    /// </summary>
+    public static T AtLogLine<T>(string launcherDll, IEnumerable<string> args, string line, int timeoutSeconds, Func<Process, T> measure)
     {
-        var data = Directory.CreateTempSubdirectory("pemilumo-bench-rss-").FullName;
+        var data = Directory.CreateTempSubdirectory("pemilumo-bench-").FullName;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(launcherDll);
-        psi.ArgumentList.Add("--data");
-        psi.ArgumentList.Add(data);
+        foreach (var a in args.Concat(["--data", data])) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
@@ -64,10 +75,9 @@ internal static partial class ProcessBench
             while (DateTime.UtcNow < deadline && p.StandardOutput.ReadLine() is { } l)
             {
                 if (!l.Contains(line)) continue;
-                Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
-                var status = File.ReadAllText($"/proc/{p.Id}/status");
-                var kb = double.Parse(VmRss().Match(status).Groups[1].Value);
-                return kb / 1024.0;
+                // Keep reading the log so the app never blocks on a full pipe.
+                _ = Task.Run(() => { while (p.StandardOutput.ReadLine() != null) { } });
+                return measure(p);
             }
             throw new TimeoutException($"the app did not log \"{line}\" within {timeoutSeconds} s");
         }

@@ -1,7 +1,7 @@
 using PemiLumo.Engine;
 using PemiLumo.Engine.Bench;
 
-// Engine benchmarks. Usage: Engine.Bench [frame|start|rss|all]; start and rss need a display (Xvfb) and a Release build of src/Desktop.
+// Engine benchmarks. Usage: Engine.Bench [frame|start|rss|idle|all]; start, rss and idle need a display (Xvfb) and a Release build of src/Desktop.
 // "Engine.Bench app [--with-server] DATA" is the child process the rss benchmark starts: the app in-process, then a memory report.
 var which = args.Length > 0 ? args[0] : "all";
 var root = FindRoot();
@@ -14,7 +14,7 @@ if (which is "frame" or "all")
     var (p50, p99) = FrameCostBench.Run();
     Console.WriteLine($"frame cost, 1,000 UI elements, headless: p50 {p50:0.000} ms, p99 {p99:0.000} ms (goal p99 < 2 ms)");
 }
-if (which is "start" or "rss" or "all")
+if (which is "start" or "rss" or "idle" or "all")
 {
     if (DisplayCheck.Problem() is { } problem) { Console.WriteLine($"skipped window benchmarks: {problem}"); return 0; }
     if (!File.Exists(launcher)) { Console.WriteLine($"build the launcher first: dotnet build -c Release src/Desktop ({launcher} missing)"); return 1; }
@@ -28,6 +28,16 @@ if (which is "start" or "rss" or "all")
             var r = ProcessBench.InProcessReport(withServer);
             Console.WriteLine($"resident memory after the intro, app in-process{(withServer ? " with the embedded server" : "")}: " +
                 string.Join(", ", r.Select(kv => $"{kv.Key} {kv.Value:0.0}")) + " MB (medians of 3)");
+        }
+    }
+    if (which is "idle" or "all")
+    {
+        foreach (var screen in IdleCpuBench.Screens)
+        {
+            var load = IdleCpuBench.LoadAverage();
+            var r = IdleCpuBench.Measure(launcher, screen);
+            Console.WriteLine($"CPU over 10 s at the {screen.Name} (% of one core): process {r.Process:0.0}, main thread {r.MainThread:0.0}, " +
+                $"software GL {r.SoftwareGl:0.0} over {r.SoftwareGlThreads} threads, other threads {r.OtherThreads:0.0} (load average {load})");
         }
     }
 }

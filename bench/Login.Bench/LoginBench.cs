@@ -17,12 +17,18 @@ internal static class LoginBench
 {
     const string PASSWORD = "bench-pass-2026";
 
-    /// <param name="iterations">Password hashing iterations of the embedded server; null keeps its default.</param>
-    public static BenchFigures Run(int runs, int? iterations = null)
+    /// <param name="hashing">What the figure's line calls the server's password hashing.</param>
+    /// <param name="tune">Changes the embedded server's hashing settings; null keeps the defaults.</param>
+    public static BenchFigures Run(int runs, string hashing, Action<ServerSettings>? tune = null)
     {
         var defaults = ServerStartup.EmbeddedSettings;
-        if (iterations is { } it)
-            ServerStartup.EmbeddedSettings = h => { var s = defaults(h); s.Pbkdf2Iterations = it; return s; };
+        if (tune is not null)
+            ServerStartup.EmbeddedSettings = h =>
+            {
+                var s = defaults(h);
+                tune(s);
+                return s;
+            };
         string data = Directory.CreateTempSubdirectory("pemilumo-bench-login-").FullName;
         var options = new DesktopOptions { DataDir = data, Headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) };
         var times = new List<double>();
@@ -74,7 +80,6 @@ internal static class LoginBench
             ServerStartup.EmbeddedSettings = defaults;
             Directory.Delete(data, true);
         }
-        string hashing = iterations is { } count ? $"{count} hashing iterations" : "default hashing";
         return new BenchFigures($"login button to ARMain loaded (embedded server, {hashing})", times, 300,
             answers, "of which the server's answer");
     }

@@ -1,6 +1,7 @@
 using Container.NetworkSystem;
 using Microsoft.Extensions.Logging;
 using PemiLumo.Login.Bench;
+using PemiLumo.Server.Auth;
 using PemiLumo.Server.Hosting;
 
 // Benchmarks of the road from a cold start to a signed-in parent. Figures go to bench/README.md.
@@ -15,9 +16,10 @@ if (which is "startup" or "all")
 }
 if (which is "login" or "all")
 {
-    Console.WriteLine(LoginBench.Run(runs));
-    // The same with cheap hashing shows what the app itself adds on top of the server's password check.
-    Console.WriteLine(LoginBench.Run(runs, iterations: 1000));
+    Console.WriteLine(LoginBench.Run(runs, "default hashing, PBKDF2-SHA256 with 600,000 iterations"));
+    Console.WriteLine(LoginBench.Run(runs, "Argon2id 19 MiB x2", s => s.PasswordScheme = PasswordScheme.Argon2idName));
+    // Cheap hashing shows what the app itself adds on top of the server's password check.
+    Console.WriteLine(LoginBench.Run(runs, "PBKDF2 with 1,000 iterations", s => s.Pbkdf2Iterations = 1000));
 }
 if (which is "webview" or "all")
 {

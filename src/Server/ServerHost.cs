@@ -85,6 +85,7 @@ public static class ServerHost
         app.MapReadingEndpoints();
         app.MapContentEndpoints();
         app.MapMembershipEndpoints();
+        app.MapStoreEndpoints();
         return app;
     }
 

@@ -38,6 +38,20 @@ public sealed class MembershipTests(ServerFixture fx) : IClassFixture<ServerFixt
         Assert.Matches("<input type=\"hidden\" name=\"__af\" value=\"[^\"]{20,}\">", html);
     }
 
+    [Theory]
+    [InlineData("/store/com.pemilumo.app", HttpStatusCode.OK, "페미루모의 옛날이야기 1.0.0")]
+    [InlineData("/store/kr.other.app", HttpStatusCode.NotFound, "찾는 앱이 없어요")]
+    [InlineData("/store/%3Cscript%3E", HttpStatusCode.NotFound, "찾는 앱이 없어요")]
+    public async Task The_store_page_announces_the_version_for_the_app_alone(string path, HttpStatusCode expected, string text)
+    {
+        var (status, html) = await Browser().GetAsync(path);
+
+        Assert.Equal(expected, status);
+        Assert.Contains(text, html);
+        Assert.DoesNotContain("<script", html);
+        Assert.DoesNotContain("btn_close", html);
+    }
+
     [Fact]
     public async Task Sign_up_creates_an_account_that_logs_in_to_the_app()
     {

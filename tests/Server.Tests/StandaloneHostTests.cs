@@ -47,31 +47,34 @@ public sealed class StandaloneHostTests : IAsyncLifetime
         pragma.CommandText = "PRAGMA journal_mode";
         Assert.Equal("wal", pragma.ExecuteScalar());
         pragma.CommandText = "PRAGMA user_version";
-        Assert.Equal(1L, pragma.ExecuteScalar());
+        Assert.Equal(2L, pragma.ExecuteScalar());
     }
 
     [Fact]
-    public async Task Raising_the_iteration_count_upgrades_a_stored_hash_at_the_next_login()
+    public async Task A_stored_hash_weaker_than_the_settings_is_replaced_at_the_next_login()
     {
         var data = Path.Combine(_root, "data-upgrade");
-        string[] Args(int iterations) =>
-            ["--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"), $"--Server:Pbkdf2Iterations={iterations}"];
+        var store = new PemiLumo.Server.Data.SqliteServerStore(data);
 
-        async Task<string> LoginAsync(int iterations)
+        async Task<string> StoredAfterLoginAsync(params string[] settings)
         {
-            await using var app = ServerHost.Build(Args(iterations));
+            await using var app = ServerHost.Build(
+                ["--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"), .. settings]);
             await ServerHost.InitializeAsync(app);
             await app.StartAsync();
             var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-            var code = (await new ApiClient(new HttpClient { BaseAddress = new Uri(url) }).LoginAsync("pemilumo", "pemi1234!")).Code;
+            Assert.Equal("0", (await new ApiClient(new HttpClient { BaseAddress = new Uri(url) }).LoginAsync("pemilumo", "pemi1234!")).Code);
             await app.StopAsync();
-            return code;
+            var hash = (await store.FindAccountAsync("pemilumo", CancellationToken.None))!.Password;
+            return $"{hash.Scheme} x{hash.Iterations}";
         }
 
-        Assert.Equal("0", await LoginAsync(1000));
-        Assert.Equal("0", await LoginAsync(2000));
-        var store = new PemiLumo.Server.Data.SqliteServerStore(data);
-        Assert.Equal(2000, (await store.FindAccountAsync("pemilumo", CancellationToken.None))!.Password.Iterations);
-        Assert.Equal("0", await LoginAsync(2000));
+        const string Argon2id = "--Server:PasswordScheme=argon2id";
+        Assert.Equal("pbkdf2-sha256 x1000", await StoredAfterLoginAsync("--Server:Pbkdf2Iterations=1000"));
+        Assert.Equal("pbkdf2-sha256 x2000", await StoredAfterLoginAsync("--Server:Pbkdf2Iterations=2000"));
+        Assert.Equal("pbkdf2-sha256 x2000", await StoredAfterLoginAsync("--Server:Pbkdf2Iterations=1000"));
+        Assert.Equal("argon2id/m=1024 x1", await StoredAfterLoginAsync(Argon2id, "--Server:Argon2MemoryKiB=1024", "--Server:Argon2Passes=1"));
+        Assert.Equal("argon2id/m=2048 x1", await StoredAfterLoginAsync(Argon2id, "--Server:Argon2MemoryKiB=2048", "--Server:Argon2Passes=1"));
+        Assert.Equal("argon2id/m=2048 x1", await StoredAfterLoginAsync(Argon2id, "--Server:Argon2MemoryKiB=1024", "--Server:Argon2Passes=1"));
     }
 }

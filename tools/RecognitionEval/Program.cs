@@ -1,13 +1,15 @@
+using System.Globalization;
 using OpenCvSharp;
 using PemiLumo.RecognitionEval;
 using TavrinARForUnity;
 
 const string Usage = """
     usage: recognition-eval FRAMES_DIR LABELS_CSV [--ar-assets DIR] [--threads N]
-           recognition-eval --synthetic DIR [--covers DIR] [--ar-assets DIR] [--per-page N] [--seed N] [--threads N]
+           recognition-eval --synthetic DIR [--covers DIR] [--ar-assets DIR] [--per-page N] [--seed N] [--page-height LO-HI] [--threads N]
     Runs the app's page detector over labelled frames and prints a table, then one JSON line
     {"frames","recall","wrong","false_positive","p50_ms","p95_ms"}.
-    --synthetic writes its own labelled set into DIR first (pages from --covers, else stand-in pages).
+    --synthetic writes its own labelled set into DIR first (pages from --covers, else stand-in pages);
+    --page-height sets the range of page heights as fractions of the frame height (default 0.4-0.9).
     """;
 
 var positional = new List<string>();
@@ -22,7 +24,7 @@ for (int i = 0; i < args.Length; i++)
     }
     else positional.Add(args[i]);
 }
-string[] known = ["--synthetic", "--covers", "--ar-assets", "--per-page", "--seed", "--threads"];
+string[] known = ["--synthetic", "--covers", "--ar-assets", "--per-page", "--seed", "--page-height", "--threads"];
 if (options.Keys.FirstOrDefault(k => !known.Contains(k)) is { } unknown) return Fail($"unknown option {unknown}");
 
 string arAssets = options.GetValueOrDefault("--ar-assets", ARAssets.DefaultFolder);
@@ -41,6 +43,16 @@ if (options.TryGetValue("--synthetic", out var synthDir))
     int perPage = 12, seed = 20261223;
     if (options.TryGetValue("--per-page", out var pp) && (!int.TryParse(pp, out perPage) || perPage < 1)) return Fail("--per-page needs a positive number");
     if (options.TryGetValue("--seed", out var sd) && !int.TryParse(sd, out seed)) return Fail("--seed needs a number");
+    var pageHeight = (Min: 0.4, Max: 0.9);
+    if (options.TryGetValue("--page-height", out var ph))
+    {
+        var parts = ph.Split('-');
+        if (parts.Length != 2
+            || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out pageHeight.Min)
+            || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out pageHeight.Max)
+            || pageHeight.Min <= 0 || pageHeight.Max > 1 || pageHeight.Min > pageHeight.Max)
+            return Fail("--page-height needs LO-HI with 0 < LO <= HI <= 1, e.g. 0.3-0.5");
+    }
 
     var pages = new List<(string, Mat)>();
     string? covers = options.GetValueOrDefault("--covers");
@@ -63,7 +75,7 @@ if (options.TryGetValue("--synthetic", out var synthDir))
         Console.Error.WriteLine($"recognition-eval: train data made from the pages into {arAssets}");
     }
     framesDir = synthDir;
-    labelsPath = new SyntheticSetWriter { FramesPerPage = perPage, Seed = seed }.Write(pages, synthDir);
+    labelsPath = new SyntheticSetWriter { FramesPerPage = perPage, Seed = seed, PageHeight = pageHeight }.Write(pages, synthDir);
     foreach (var (_, m) in pages) m.Dispose();
 }
 else

@@ -4,8 +4,8 @@ using PemiLumo.Engine.Camera;
 namespace PemiLumo.RecognitionEval;
 
 /// <summary>
-/// Writes a labelled frame set: every page under random perspective (up to 35 degrees), scale (40-90 % of the
-/// frame height), blur and noise over cluttered backgrounds, saved as JPEG quality 60; and as many negatives
+/// Writes a labelled frame set: every page under random perspective (up to 35 degrees), scale (by default
+/// 40-90 % of the frame height), blur and noise over cluttered backgrounds, saved as JPEG quality 60; and as many negatives
 /// (clutter alone, or with an untrained picture book).
 /// </summary>
 public sealed class SyntheticSetWriter
@@ -15,6 +15,9 @@ public sealed class SyntheticSetWriter
     public int Seed { get; init; } = 20261223;
     public int JpegQuality { get; init; } = 60;
     public double MaxTiltDegrees { get; init; } = 35;
+
+    /// <summary>Smallest and largest page height, as fractions of the frame height.</summary>
+    public (double Min, double Max) PageHeight { get; init; } = (0.4, 0.9);
 
     /// <summary>Writes the frames and "labels.csv" into <paramref name="dir"/>; returns the labels file path.</summary>
     public string Write(IReadOnlyList<(string BookSno, Mat Picture)> pages, string dir)
@@ -59,7 +62,7 @@ public sealed class SyntheticSetWriter
     {
         double tilt = rng.NextDouble() * MaxTiltDegrees;
         double direction = rng.NextDouble() * 2 * Math.PI;
-        double height = 0.4 + rng.NextDouble() * 0.5;
+        double height = PageHeight.Min + rng.NextDouble() * (PageHeight.Max - PageHeight.Min);
         return new PagePose(
             CenterX: 0.5 + (rng.NextDouble() - 0.5) * 0.3,
             CenterY: 0.5 + (rng.NextDouble() - 0.5) * (1 - height) * 0.8,

@@ -10,12 +10,18 @@ namespace TavrinARForUnity;
 /// only where it adds something (a feature nearly equal to one already kept would take the second-nearest
 /// place of its own twin and fail every ratio test). Features that pages share (the same character drawn on
 /// two covers) are left out of every page they occur in, so they can never vote for the wrong page.
+/// Each size is framed with a margin of its own edge pixels: ORB finds nothing within its edge band of a
+/// picture, but in a camera frame the page's edge lies inside the frame, and the coarse border patterns
+/// there are what still shows when the page is held far away.
 /// </summary>
 public static class ARTrainDataMaker
 {
     /// <summary>Page heights, in pixels, the features are computed at; the first set is kept whole.</summary>
     public static readonly int[] TrainHeights = [270, 170];
     public const int MaxTrainWidth = 600;
+
+    /// <summary>Margin (pixels) around a train picture; wider than ORB's default edge band of 31 pixels.</summary>
+    public const int EdgeMargin = 40;
 
     /// <summary>A later size's feature closer than this (bits) to one already in the page's set is dropped.</summary>
     public const int SamePageMinDistance = 60;
@@ -31,6 +37,20 @@ public static class ARTrainDataMaker
         double scale = (double)trainHeight / picture.Height;
         if (picture.Width * scale > MaxTrainWidth) scale = (double)MaxTrainWidth / picture.Width;
         return new Size(Math.Max(1, (int)(picture.Width * scale)), Math.Max(1, (int)(picture.Height * scale)));
+    }
+
+    /// <summary>
+    /// The picture the detector takes a page's features from at a train height: <paramref name="rgb"/> shrunk by
+    /// area averaging, as a lens does (a bilinear shrink by five would alias the fine line work), framed by
+    /// <see cref="EdgeMargin"/> pixels of its own edge.
+    /// </summary>
+    public static Mat TrainingPicture(Mat rgb, int trainHeight)
+    {
+        using var small = new Mat();
+        Cv2.Resize(rgb, small, TrainingSize(rgb.Size(), trainHeight), 0, 0, InterpolationFlags.Area);
+        var framed = new Mat();
+        Cv2.CopyMakeBorder(small, framed, EdgeMargin, EdgeMargin, EdgeMargin, EdgeMargin, BorderTypes.Replicate);
+        return framed;
     }
 
     /// <summary>The train-data text of one picture (1, 3 channels as read by OpenCV in BGR order, or 4 as RGBA).</summary>
@@ -119,11 +139,8 @@ public static class ARTrainDataMaker
         var rows = new List<byte>();
         foreach (int height in TrainHeights)
         {
-            var size = TrainingSize(picture.Size(), height);
-            // area averaging, as a lens does; a bilinear shrink by five would alias the fine line work
-            using var small = new Mat();
-            Cv2.Resize(rgb, small, size, 0, 0, InterpolationFlags.Area);
-            using var data = TavrinARDetector.MakeImageData(small, size)
+            using var framed = TrainingPicture(rgb, height);
+            using var data = TavrinARDetector.MakeImageData(framed, null)
                 ?? throw new InvalidDataException("no features could be computed from the page picture");
             byte[] found = data.DescriptorBytes();
             if (rows.Count == 0) rows.AddRange(found);

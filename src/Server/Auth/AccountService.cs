@@ -6,7 +6,7 @@ namespace PemiLumo.Server.Auth;
 /// <summary>Creating accounts and checking their passwords, shared by the API and the membership pages.</summary>
 public sealed class AccountService(IServerStore store, ServerSettings settings)
 {
-    readonly PasswordHasher _hasher = new(settings.Pbkdf2Iterations);
+    readonly PasswordHasher _hasher = new(settings);
 
     /// <summary>The account when the password is right; null otherwise (after the same work either way).</summary>
     public async Task<Account?> VerifyAsync(string loginId, string password, CancellationToken ct)
@@ -19,8 +19,8 @@ public sealed class AccountService(IServerStore store, ServerSettings settings)
         }
         if (!PasswordHasher.Verify(password, account.Password))
             return null;
-        // Hashes made with fewer iterations than the settings now ask for are upgraded while the password is at hand.
-        if (account.Password.Iterations < settings.Pbkdf2Iterations)
+        // Hashes weaker than the settings now ask for are replaced while the password is at hand.
+        if (_hasher.NeedsRehash(account.Password))
         {
             var upgraded = _hasher.Hash(password);
             await store.SetPasswordAsync(account.Sno, upgraded, ct);

@@ -20,5 +20,6 @@ public sealed record Account(
     bool Contract,
     PasswordHash Password);
 
-/// <summary>A PBKDF2-SHA256 password hash with its own salt and iteration count.</summary>
-public sealed record PasswordHash(byte[] Hash, byte[] Salt, int Iterations);
+/// <summary>A password hash with its own salt, the scheme that made it and that scheme's cost
+/// (iterations of PBKDF2, passes of Argon2id).</summary>
+public sealed record PasswordHash(byte[] Hash, byte[] Salt, int Iterations, PemiLumo.Server.Auth.PasswordScheme Scheme);

@@ -50,6 +50,10 @@ static class SqliteSchema
             PRIMARY KEY (account_sno, book_sno, kind)
         );
         """,
+        // Hashes stored before this step were all PBKDF2-SHA256.
+        """
+        ALTER TABLE accounts ADD COLUMN password_scheme TEXT NOT NULL DEFAULT 'pbkdf2-sha256';
+        """,
     ];
 
     public static void Apply(SqliteConnection connection)

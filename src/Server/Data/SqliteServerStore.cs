@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using PemiLumo.Server.Auth;
 
 namespace PemiLumo.Server.Data;
 
@@ -46,12 +47,12 @@ public sealed class SqliteServerStore : IServerStore
     }
 
     const string AccountColumns =
-        "sno, login_id, name, email, birthday, gender, account_type, integrated, contract, password_hash, password_salt, password_iterations";
+        "sno, login_id, name, email, birthday, gender, account_type, integrated, contract, password_hash, password_salt, password_iterations, password_scheme";
 
     static Account ReadAccount(SqliteDataReader r) => new(
         r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetString(6),
         r.GetInt64(7) != 0, r.GetInt64(8) != 0,
-        new PasswordHash((byte[])r[9], (byte[])r[10], r.GetInt32(11)));
+        new PasswordHash((byte[])r[9], (byte[])r[10], r.GetInt32(11), PasswordScheme.Parse(r.GetString(12))));
 
     public Task<Account?> FindAccountAsync(string loginId, CancellationToken ct)
     {
@@ -80,14 +81,14 @@ public sealed class SqliteServerStore : IServerStore
         using var cmd = Command(connection,
             """
             INSERT INTO accounts (login_id, name, email, birthday, gender, account_type, integrated, contract,
-                                  password_hash, password_salt, password_iterations, created_at)
-            VALUES ($id, $name, $email, $birthday, $gender, $type, $integrated, $contract, $hash, $salt, $iter, $now)
+                                  password_hash, password_salt, password_iterations, password_scheme, created_at)
+            VALUES ($id, $name, $email, $birthday, $gender, $type, $integrated, $contract, $hash, $salt, $iter, $scheme, $now)
             ON CONFLICT (login_id) DO NOTHING
             RETURNING sno
             """,
             ("$id", a.LoginId), ("$name", a.Name), ("$email", a.Email), ("$birthday", a.Birthday), ("$gender", a.Gender),
             ("$type", a.Type), ("$integrated", a.Integrated ? 1 : 0), ("$contract", a.Contract ? 1 : 0),
-            ("$hash", a.Password.Hash), ("$salt", a.Password.Salt), ("$iter", a.Password.Iterations),
+            ("$hash", a.Password.Hash), ("$salt", a.Password.Salt), ("$iter", a.Password.Iterations), ("$scheme", a.Password.Scheme.ToString()),
             ("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
         var sno = cmd.ExecuteScalar();
         if (sno is not long id)
@@ -99,8 +100,11 @@ public sealed class SqliteServerStore : IServerStore
     {
         using var connection = Open();
         using var cmd = Command(connection,
-            "UPDATE accounts SET password_hash = $hash, password_salt = $salt, password_iterations = $iter WHERE sno = $sno",
-            ("$hash", p.Hash), ("$salt", p.Salt), ("$iter", p.Iterations), ("$sno", accountSno));
+            """
+            UPDATE accounts SET password_hash = $hash, password_salt = $salt, password_iterations = $iter, password_scheme = $scheme
+            WHERE sno = $sno
+            """,
+            ("$hash", p.Hash), ("$salt", p.Salt), ("$iter", p.Iterations), ("$scheme", p.Scheme.ToString()), ("$sno", accountSno));
         cmd.ExecuteNonQuery();
         return Task.CompletedTask;
     }

@@ -52,6 +52,15 @@ public sealed class ServerSettings
     /// <summary>How long one instance may answer token checks and read-book lists from memory; zero turns that off.</summary>
     public TimeSpan LookupCacheTime { get; set; } = TimeSpan.FromSeconds(2);
 
+    /// <summary>Scheme of new password hashes: "pbkdf2-sha256" (<see cref="Pbkdf2Iterations"/>) or "argon2id"
+    /// (memory-hard, about 25 ms a check where PBKDF2 takes 0.2-0.3 s). Stored hashes of another scheme or a lower
+    /// cost are replaced at the next login.</summary>
+    public string PasswordScheme { get; set; } = Auth.PasswordScheme.Pbkdf2Name;
+
+    /// <summary>Argon2id memory per hash in KiB, and its passes.</summary>
+    public int Argon2MemoryKiB { get; set; } = 19 * 1024;
+    public int Argon2Passes { get; set; } = 2;
+
     public int Pbkdf2Iterations { get; set; } = 600_000;
 
     /// <summary>Failed logins one account may have inside <see cref="AccountFailureWindow"/>.</summary>
@@ -80,6 +89,9 @@ public sealed class ServerSettings
     public string TimeZone { get; set; } = "Asia/Seoul";
 
     public DemoAccountSettings DemoAccount { get; set; } = new();
+
+    /// <summary>The app's identifier: the store page answers for it alone.</summary>
+    public string AppIdentifier { get; set; } = "com.pemilumo.app";
 
     /// <summary>Store versions of app init; empty means one "AOS" entry with the defaults above.</summary>
     public List<AppVersionSettings> AppVersions { get; set; } = [];

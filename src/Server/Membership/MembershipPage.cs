@@ -5,7 +5,9 @@ namespace PemiLumo.Server.Membership;
 /// <summary>The shared frame of the membership pages: warm colours, a back and a close button, the bridge script.</summary>
 public static class MembershipPage
 {
-    public static string Render(string title, string body) => $$"""
+    /// <summary>A page for the app's web view; <paramref name="inApp"/> false drops the bridge's buttons and script
+    /// (pages the system browser opens, where nothing listens for them).</summary>
+    public static string Render(string title, string body, bool inApp = true) => $$"""
         <!DOCTYPE html>
         <html lang="ko">
         <head>
@@ -18,14 +20,14 @@ public static class MembershipPage
         </head>
         <body>
         <header class="bar">
-          <button type="button" class="btn_back" data-bridge="back" aria-label="뒤로">‹</button>
+          {{(inApp ? "<button type=\"button\" class=\"btn_back\" data-bridge=\"back\" aria-label=\"뒤로\">‹</button>" : "")}}
           <h1>{{E(title)}}</h1>
-          <button type="button" class="btn_close" aria-label="닫기">✕</button>
+          {{(inApp ? "<button type=\"button\" class=\"btn_close\" aria-label=\"닫기\">✕</button>" : "")}}
         </header>
         <main class="card">
         {{body}}
         </main>
-        <script src="{{MembershipEndpoints.BridgeScriptPath}}"></script>
+        {{(inApp ? $"<script src=\"{MembershipEndpoints.BridgeScriptPath}\"></script>" : "")}}
         </body>
         </html>
         """;

@@ -114,5 +114,11 @@ public sealed class StartupRoadTests
         app.ClickPopupButton(2);
         app.ToLoginScreen();
         Assert.Contains(app.Driver.Log, l => l.StartsWith("Launch App Store storeUrl : " + AppInfo.Identifier));
+
+        // The address the desktop opens in the browser is a real page announcing the new version.
+        using var http = new HttpClient();
+        using var answer = http.Send(new HttpRequestMessage(HttpMethod.Get, PemiLumoURI.StorePageUrl(AppInfo.Identifier)));
+        var page = new StreamReader(answer.Content.ReadAsStream()).ReadToEnd();
+        Assert.Contains("페미루모의 옛날이야기 99.0.0", page);
     }
 }

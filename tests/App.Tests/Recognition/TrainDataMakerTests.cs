@@ -1,5 +1,7 @@
 using System.Numerics;
 using OpenCvSharp;
+using PemiLumo.Engine.Camera;
+using PemiLumo.RecognitionEval;
 using TavrinARForUnity;
 
 namespace PemiLumo.App.Tests.Recognition;
@@ -13,12 +15,10 @@ public sealed class TrainDataMakerTests
         TavrinARDetector.Initialize();
         using var cover = RecognitionFixtures.Cover(1);
         byte[][] rows = Rows(ARTrainDataMaker.FromPicture(cover));
-        var nearSize = ARTrainDataMaker.TrainingSize(cover.Size(), ARTrainDataMaker.TrainHeights[0]);
         using var rgb = new Mat();
         Cv2.CvtColor(cover, rgb, ColorConversionCodes.BGR2RGB);
-        using var small = new Mat();
-        Cv2.Resize(rgb, small, nearSize, 0, 0, InterpolationFlags.Area);
-        using var near = TavrinARDetector.MakeImageData(small, nearSize)!;
+        using var framed = ARTrainDataMaker.TrainingPicture(rgb, ARTrainDataMaker.TrainHeights[0]);
+        using var near = TavrinARDetector.MakeImageData(framed, null)!;
         byte[][] nearRows = near.DescriptorBytes().Chunk(HammingMatcher.DescriptorBytes).ToArray();
 
         Assert.True(rows.Length > nearRows.Length + 20, $"{rows.Length} rows, {nearRows.Length} near");
@@ -47,6 +47,29 @@ public sealed class TrainDataMakerTests
         Assert.InRange(rowsB.Length, TavrinARDetector.MATCH_COUNT_MIN + 1, aloneB - 20);
         int nearest = rowsA.Min(x => rowsB.Min(y => Distance(x, y)));
         Assert.True(nearest >= ARTrainDataMaker.SharedMaxDistance, $"nearest shared distance {nearest}");
+    }
+
+    [Fact]
+    public void Detail_along_the_page_edge_alone_is_trained_and_recognised()
+    {
+        // all detail in a band along the edge, narrower at every train size than the band in which ORB finds nothing
+        using var page = RecognitionFixtures.Cover(1);
+        int band = page.Rows * 24 / ARTrainDataMaker.TrainHeights[0];
+        using (var inner = new Mat(page, new Rect(band, band, page.Cols - 2 * band, page.Rows - 2 * band)))
+            inner.SetTo(new Scalar(200, 190, 170));
+        using var other = RecognitionFixtures.Cover(2);
+        string[] texts = ARTrainDataMaker.FromPictures([page, other]);
+
+        TavrinARDetector.Shutdown();
+        TavrinARDetector.Initialize();
+        var pages = texts.Select((t, i) => new TavrinARTrackable { pageName = $"page {i}", trainData = t }).ToList();
+        Assert.All(pages, p => Assert.True(p.LoadAndTrain()));
+        var rng = new Random(5);
+        using var frame = ClutterPainter.Paint(new Size(640, 400), rng);
+        new PagePose(0.5, 0.5, 0.75, 15, -10, 5).Draw(page, frame);
+        using var rgba = new Mat();
+        Cv2.CvtColor(frame, rgba, ColorConversionCodes.BGR2RGBA);
+        Assert.Equal("page 0", Evaluation.Recognise(rgba));
     }
 
     [Fact]

@@ -23,10 +23,37 @@ internal static class SoundServer
     {
         // The process id names whose they are; the random part keeps a later process with the same id
         // clear of sinks that a killed run left loaded.
+        UnloadOrphanedSinks();
         var sinks = new PrivateSinks($"{Environment.ProcessId}_{Random.Shared.Next(0x1000000):x6}");
         OutputSink = sinks.Output;
         MicSink = sinks.Mic;
         return sinks;
+    }
+
+    /// <summary>Unloads the private sinks of test runs that were killed before they could clean up.</summary>
+    private static void UnloadOrphanedSinks()
+    {
+        var (code, modules, _) = Run("pactl", "list short modules", TimeSpan.FromSeconds(10));
+        if (code != 0) return;
+        foreach (var line in modules.Split('\n'))
+        {
+            var match = System.Text.RegularExpressions.Regex.Match(line, @"^(\d+)\s+module-null-sink\s+sink_name=pemilumo_t(\d+)_");
+            if (match.Success && !IsRunning(int.Parse(match.Groups[2].Value)))
+                Run("pactl", "unload-module " + match.Groups[1].Value, TimeSpan.FromSeconds(10));
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     internal sealed class PrivateSinks : IDisposable

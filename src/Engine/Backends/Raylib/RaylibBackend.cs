@@ -13,8 +13,12 @@ public sealed unsafe class RaylibBackend : IBackend
     private RoundedRectShader? _roundedShader;
     private readonly List<GpuTexture> _uploaded = new();
     private readonly HashSet<KeyboardKey> _tapped = new();
+    private readonly DrawnFrame _onScreen = new();
+    private readonly FramePacer _pacer = new(60);
     private string? _screenshotPath;
     private long _presented;
+    private double _lastDrawn;
+    private (bool Focused, bool Minimized) _windowState;
     private bool _disposed;
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> or <see cref="FontNotFoundException"/> with a clear message first.</summary>
@@ -29,7 +33,8 @@ public sealed unsafe class RaylibBackend : IBackend
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened (no OpenGL on this display?)");
         RL.SetWindowMinSize(320, 200);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(60);
+        // The backend paces frames itself (see BeginFrame), sleeping where raylib's own limiter partly spins.
+        RL.SetTargetFPS(0);
         if (fullscreen)
         {
             var m = RL.GetCurrentMonitor();
@@ -60,11 +65,28 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public bool ScreenshotPending => _screenshotPath != null;
 
+    /// <summary>Frames whose draw list was drawn and shown; the others left the picture on screen as it was.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Frames handed to <see cref="Present"/>, drawn or not.</summary>
+    public long FramesPresented => _presented;
+
+    /// <summary>
+    /// Longest time a still picture is left unredrawn. Without a compositor the X server does not keep a window's
+    /// pixels when it is covered, and raylib does not pass on the request to repaint; this bounds how long such a
+    /// hole can stay.
+    /// </summary>
+    public double RefreshSeconds { get; set; } = 1.0;
+
     /// <summary>Input made by code (the test driver), applied over the real input.</summary>
     public InputQueue Input { get; } = new();
 
     public void BeginFrame(InputState input)
     {
+        // Wait, then poll: the input the frame reads is as fresh as it can be, and raylib's key and character
+        // queues are filled by this one poll and emptied below, once per frame.
+        _pacer.Wait();
+        RL.PollInputEvents();
         if (!Input.OwnsPointer)
         {
             input.MovePointer(RL.GetMousePosition());
@@ -97,7 +119,30 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         // Now and then, free the GPU copies of textures that were disposed or dropped.
         if (++_presented % 300 == 0) ReleaseUnusedResources();
-        // New characters must be in the atlas before drawing (built on the first frame with text).
+        if (!MustDraw(list)) return;
+        Draw(list);
+        _onScreen.Remember(list);
+        _lastDrawn = RL.GetTime();
+        FramesDrawn++;
+    }
+
+    /// <summary>
+    /// A frame is drawn when its draw list differs from the picture on screen (anything that moved, faded, changed
+    /// text or pixels, or a new window size), when a screenshot is asked for, when the window's state changed
+    /// (focus, minimised) or the picture is older than <see cref="RefreshSeconds"/>. A minimised window draws nothing.
+    /// </summary>
+    private bool MustDraw(DrawList list)
+    {
+        var state = (Focused: RL.IsWindowFocused(), Minimized: RL.IsWindowMinimized());
+        if (state != _windowState || RL.IsWindowResized()) _onScreen.Forget();
+        _windowState = state;
+        if (_screenshotPath != null) return true;
+        if (state.Minimized) return false;
+        return !_onScreen.Matches(list) || RL.GetTime() - _lastDrawn >= RefreshSeconds;
+    }
+
+    private void Draw(DrawList list)
+    {        // New characters must be in the atlas before drawing (built on the first frame with text).
         var hasText = false;
         foreach (ref readonly var cmd in list.Commands)
             if (cmd.Kind == DrawKind.Text && cmd.Text != null) { _font.Require(cmd.Text); hasText = true; }
@@ -127,7 +172,9 @@ public sealed unsafe class RaylibBackend : IBackend
             SaveScreenshot(_screenshotPath);
             _screenshotPath = null;
         }
-        RL.EndDrawing();
+        // Not EndDrawing: that would poll input and wait as well, which BeginFrame does at the start of the next frame.
+        Rlgl.DrawRenderBatchActive();
+        RL.SwapScreenBuffer();
     }
 
     /// <summary>Made on the first rounded shape, so an empty first frame does not wait for the shader compile.</summary>

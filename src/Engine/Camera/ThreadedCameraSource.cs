@@ -11,6 +11,12 @@ public abstract class ThreadedCameraSource : ICameraSource
     const int FailuresBeforeLost = 15;
     static readonly TimeSpan ReopenInterval = TimeSpan.FromSeconds(2);
 
+    // Per-frame picture work is a few small jobs 30 times a second: OpenCV's pool with a worker per core spends more
+    // time spinning between them than it saves (on 15 cores the virtual camera took 150 % of a core, with 4 workers
+    // 80 %, and the page was found as fast).
+    const int PictureWorkers = 4;
+    static int _workersLimited;
+
     readonly Lock _frameLock = new();
     Mat _newest = new();
     long _produced;
@@ -61,6 +67,8 @@ public abstract class ThreadedCameraSource : ICameraSource
     public void Initialize(int requestedWidth, int requestedHeight)
     {
         if (_thread is not null) return;
+        if (Interlocked.Exchange(ref _workersLimited, 1) == 0 && Cv2.GetNumThreads() > PictureWorkers)
+            Cv2.SetNumThreads(PictureWorkers);
         RequestedWidth = requestedWidth;
         RequestedHeight = requestedHeight;
         _state = CameraState.Initializing;

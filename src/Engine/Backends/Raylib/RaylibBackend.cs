@@ -142,7 +142,8 @@ public sealed unsafe class RaylibBackend : IBackend
     }
 
     private void Draw(DrawList list)
-    {        // New characters must be in the atlas before drawing (built on the first frame with text).
+    {
+        // New characters must be in the atlas before drawing (built on the first frame with text).
         var hasText = false;
         foreach (ref readonly var cmd in list.Commands)
             if (cmd.Kind == DrawKind.Text && cmd.Text != null) { _font.Require(cmd.Text); hasText = true; }

@@ -36,13 +36,8 @@ public static class MembershipEndpoints
     }
 
     static ContentHttpResult Page(HttpContext context, string title, string body, int status = StatusCodes.Status200OK)
-    {
-        context.Response.Headers.CacheControl = "no-store";
-        context.Response.Headers["X-Frame-Options"] = "DENY";
-        context.Response.Headers["Content-Security-Policy"] =
-            "default-src 'self'; style-src 'self' 'unsafe-inline'; script-src 'self'; form-action 'self'; frame-ancestors 'none'";
-        return TypedResults.Content(Render(title, body), "text/html; charset=utf-8", statusCode: status);
-    }
+        => PageAnswer(context, Render(title, body), status, "no-store",
+            "default-src 'self'; style-src 'self' 'unsafe-inline'; script-src 'self'; form-action 'self'; frame-ancestors 'none'");
 
     static string Token(HttpContext context, IAntiforgery antiforgery)
     {

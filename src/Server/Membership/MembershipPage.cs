@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.HttpResults;
 using static PemiLumo.Server.Membership.Html;
 
 namespace PemiLumo.Server.Membership;
@@ -31,6 +32,15 @@ public static class MembershipPage
         </body>
         </html>
         """;
+
+    /// <summary>A rendered page as the answer, never framed, with its caching and content policy.</summary>
+    public static ContentHttpResult PageAnswer(HttpContext context, string page, int status, string cacheControl, string contentSecurityPolicy)
+    {
+        context.Response.Headers.CacheControl = cacheControl;
+        context.Response.Headers["X-Frame-Options"] = "DENY";
+        context.Response.Headers["Content-Security-Policy"] = contentSecurityPolicy;
+        return TypedResults.Content(page, "text/html; charset=utf-8", statusCode: status);
+    }
 
     public static string ErrorPage(string message) => Render("안내", $"""
         <p class="notice error">{E(message)}</p>

@@ -40,10 +40,6 @@ public static class StoreEndpoints
     };
 
     static ContentHttpResult Page(HttpContext context, string title, string body, int status)
-    {
-        context.Response.Headers.CacheControl = "no-cache";
-        context.Response.Headers["X-Frame-Options"] = "DENY";
-        context.Response.Headers["Content-Security-Policy"] = "default-src 'none'; style-src 'unsafe-inline'; frame-ancestors 'none'";
-        return TypedResults.Content(Render(title, body, inApp: false), "text/html; charset=utf-8", statusCode: status);
-    }
+        => PageAnswer(context, Render(title, body, inApp: false), status, "no-cache",
+            "default-src 'none'; style-src 'unsafe-inline'; frame-ancestors 'none'");
 }

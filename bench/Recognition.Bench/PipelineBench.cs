@@ -14,7 +14,7 @@ static class PipelineBench
         Console.WriteLine("== per-frame detect + match (640x400 frames, 250 features) ==");
         string frames = Path.Combine(work, "frames");
         var pages = Enumerable.Range(1, 10).Select(b => (ARAssets.BookSno(b), TestCoverPainter.Paint(b))).ToList();
-        string labels = new SyntheticSetWriter { FramesPerPage = 4, Seed = 5 }.Write(pages, frames);
+        string labels = new SyntheticSetWriter(SyntheticSetOptions.Default with { FramesPerPage = 4, Seed = 5 }).Write(pages, frames);
         foreach (var (_, m) in pages) m.Dispose();
         var files = LabelsCsv.Read(labels).Select(r => Path.Combine(frames, r.File)).ToList();
         string list = Path.Combine(work, "frames.txt");

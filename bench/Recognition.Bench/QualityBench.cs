@@ -19,7 +19,7 @@ static class QualityBench
         }
         Console.WriteLine($"== recognition quality, synthetic set of {pages.Count} covers ({(train == ARAssets.DefaultFolder ? "sample covers" : "stand-in pages")}) ==");
         string dir = Path.Combine(work, "quality");
-        string labels = new SyntheticSetWriter { FramesPerPage = 30 }.Write(pages, dir);
+        string labels = new SyntheticSetWriter(SyntheticSetOptions.Default with { FramesPerPage = 30 }).Write(pages, dir);
         foreach (var (_, m) in pages) m.Dispose();
         Evaluation.TrainFolder(train);
         var result = Evaluation.Run(dir, LabelsCsv.Read(labels));

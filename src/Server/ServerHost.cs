@@ -13,9 +13,15 @@ namespace PemiLumo.Server;
 /// <summary>Builds the content/API server and membership site, standalone or embedded in the desktop app.</summary>
 public static class ServerHost
 {
+    /// <summary>Command-line switch of the standalone server that creates the demo account.</summary>
+    public const string DemoSwitch = "--demo";
+
     /// <summary>The standalone server: configuration from appsettings, environment ("PEMILUMO_" prefix) and command line.</summary>
     public static WebApplication Build(string[] args)
     {
+        // A public server has no account with a published password unless asked for one.
+        var demo = args.Contains(DemoSwitch);
+        args = args.Where(a => a != DemoSwitch).ToArray();
         var builder = WebApplication.CreateBuilder(args);
         builder.Configuration.AddEnvironmentVariables("PEMILUMO_");
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
@@ -24,6 +30,7 @@ public static class ServerHost
             ["--content"] = "Server:ContentFolder",
         });
         var settings = new ServerSettings();
+        settings.DemoAccount.Enabled = demo;
         builder.Configuration.GetSection("Server").Bind(settings);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
@@ -77,6 +84,7 @@ public static class ServerHost
         var settings = app.Services.GetRequiredService<ServerSettings>();
         if (settings.TrustForwardedHeaders)
             app.UseForwardedHeaders();
+        app.UseHeaderRules();
         app.UseEnvelopeErrors();
         app.UsePathGuard();
         app.MapHelloEndpoints();

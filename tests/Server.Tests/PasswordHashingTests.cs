@@ -64,7 +64,7 @@ public sealed class PasswordHashingTests : IDisposable
     public async Task Accounts_of_a_database_from_before_the_scheme_column_log_in_and_move_to_the_chosen_scheme()
     {
         var data = Path.Combine(_root, "data");
-        string[] args = ["--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"), "--Server:PasswordScheme=argon2id", "--Server:Argon2MemoryKiB=1024"];
+        string[] args = ["--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"), "--demo", "--Server:PasswordScheme=argon2id", "--Server:Argon2MemoryKiB=1024"];
         ContentFixtureBuilder.Write(Path.Combine(_root, "content"));
         await using (var first = ServerHost.Build(args))
             await ServerHost.InitializeAsync(first);

@@ -26,7 +26,7 @@ public sealed class StandaloneHostTests : IAsyncLifetime
     {
         var data = Path.Combine(_root, "data");
         await using var app = ServerHost.Build([
-            "--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"),
+            "--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"), "--demo",
             "--Server:DayNight=Day", "--Server:DemoAccount:Id=family", "--Server:DemoAccount:Password=bedtime77",
             "--Server:Pbkdf2Iterations=1000",
         ]);
@@ -50,6 +50,24 @@ public sealed class StandaloneHostTests : IAsyncLifetime
         Assert.Equal(2L, pragma.ExecuteScalar());
     }
 
+    [Theory]
+    [InlineData("", "1000")]
+    [InlineData("--demo", "0")]
+    [InlineData("--Server:DemoAccount:Enabled=true", "0")]
+    public async Task The_standalone_server_has_the_demo_account_only_when_asked(string option, string code)
+    {
+        await using var app = ServerHost.Build([
+            "--urls", "http://127.0.0.1:0", "--data", Path.Combine(_root, "data-demo" + option.Length), "--content", Path.Combine(_root, "content"),
+            .. option.Length > 0 ? new[] { option } : [],
+        ]);
+        await ServerHost.InitializeAsync(app);
+        await app.StartAsync();
+        var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+
+        Assert.Equal(code, (await new ApiClient(new HttpClient { BaseAddress = new Uri(url) }).LoginAsync("pemilumo", "pemi1234!")).Code);
+        await app.StopAsync();
+    }
+
     [Fact]
     public async Task A_stored_hash_weaker_than_the_settings_is_replaced_at_the_next_login()
     {
@@ -59,7 +77,7 @@ public sealed class StandaloneHostTests : IAsyncLifetime
         async Task<string> StoredAfterLoginAsync(params string[] settings)
         {
             await using var app = ServerHost.Build(
-                ["--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"), .. settings]);
+                ["--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"), "--demo", .. settings]);
             await ServerHost.InitializeAsync(app);
             await app.StartAsync();
             var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();

@@ -66,6 +66,22 @@ public static class ErrorHandling
             };
             await WriteAsync(context, context.Response.StatusCode, message);
         });
+        // A client that breaks HTTP (bad chunking, a body over the limit) made a mistake, not the server: one line, no trace.
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (BadHttpRequestException bad)
+            {
+                context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("PemiLumo.Server.Requests")
+                    .LogWarning("bad request : {Method} {Path} : {Status} {Reason}", context.Request.Method, context.Request.Path.Value,
+                        bad.StatusCode, bad.Message);
+                await WriteAsync(context, bad.StatusCode,
+                    bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "요청 본문이 너무 커요." : "요청을 읽을 수 없어요.");
+            }
+        });
         return app;
     }
 

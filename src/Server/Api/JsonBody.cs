@@ -52,7 +52,16 @@ public sealed class JsonBody
             return (null, $"'{name}' 항목이 없어요.");
         if (member.ValueKind != JsonValueKind.String)
             return (null, $"'{name}' 항목은 문자열이어야 해요.");
-        var value = member.GetString()!;
+        string value;
+        try
+        {
+            value = member.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // Bytes that are not UTF-8, or an escaped half of a surrogate pair: no text to compare or store.
+            return (null, $"'{name}' 항목에 쓸 수 없는 글자가 있어요.");
+        }
         if (value.Length > MaxFieldLength)
             return (null, $"'{name}' 항목이 너무 길어요. ({MaxFieldLength}자 이하)");
         return (value, null);

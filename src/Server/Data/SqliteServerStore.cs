@@ -6,14 +6,19 @@ namespace PemiLumo.Server.Data;
 /// <summary>The store in one SQLite file (WAL) in the data folder. Every statement is parameterised.</summary>
 public sealed class SqliteServerStore : IServerStore
 {
+    public const string FileName = "pemilumo.db";
+
+    readonly string _dataFolder;
+    readonly string _file;
     readonly string _connectionString;
 
     public SqliteServerStore(string dataFolder)
     {
-        Directory.CreateDirectory(dataFolder);
+        _dataFolder = dataFolder;
+        _file = Path.Combine(dataFolder, FileName);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataFolder, "pemilumo.db"),
+            DataSource = _file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 30,
@@ -39,11 +44,77 @@ public sealed class SqliteServerStore : IServerStore
     static long Ms(DateTimeOffset t) => t.ToUnixTimeMilliseconds();
     static DateTimeOffset At(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
 
+    /// <summary>
+    /// Checks that the folder and the database can be written and that the database is sound before anything is served;
+    /// a <see cref="StoreUnusableException"/> names the file and the reason otherwise.
+    /// </summary>
     public Task InitializeAsync(CancellationToken ct)
     {
-        using var connection = Open();
-        SqliteSchema.Apply(connection);
+        PrivateFolder.Prepare(_dataFolder);
+        try
+        {
+            if (!File.Exists(_file))
+                new FileStream(_file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = PrivateFolder.FileMode }).Dispose();
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+                PrivateFolder.Narrow(_file + suffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnusableException(_file, e.Message, e);
+        }
+        // Writes may land in the WAL for a while, so the lock test below can pass over a file that refuses them.
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            var path = _file + suffix;
+            try
+            {
+                if (File.Exists(path))
+                    new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete).Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StoreUnusableException(path, "the database is read-only", e);
+            }
+        }
+        try
+        {
+            using var connection = Open();
+            CheckSound(connection);
+            SqliteSchema.Apply(connection);
+        }
+        catch (SqliteException e)
+        {
+            throw new StoreUnusableException(_file, e.SqliteErrorCode switch
+            {
+                SqliteErrorNotADatabase => "not a database file",
+                SqliteErrorCorrupt => "the database is damaged (" + e.Message + ")",
+                SqliteErrorReadOnly => "the database is read-only",
+                _ => e.Message,
+            }, e);
+        }
         return Task.CompletedTask;
+    }
+
+    const int SqliteErrorReadOnly = 8;
+    const int SqliteErrorCorrupt = 11;
+    const int SqliteErrorNotADatabase = 26;
+
+    void CheckSound(SqliteConnection connection)
+    {
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check;";
+            using var r = check.ExecuteReader();
+            var problems = new List<string>();
+            while (r.Read())
+                problems.Add(r.GetString(0));
+            if (problems is not ["ok"])
+                throw new StoreUnusableException(_file, "the database is damaged (quick_check: " + string.Join("; ", problems.Take(3)) + ")");
+        }
+        // Taking the write lock fails at once on a read-only file, before any sign-up is accepted.
+        using var probe = connection.CreateCommand();
+        probe.CommandText = "BEGIN IMMEDIATE; ROLLBACK;";
+        probe.ExecuteNonQuery();
     }
 
     const string AccountColumns =

@@ -6,6 +6,7 @@ using PemiLumo.Server.Auth;
 using PemiLumo.Server.Content;
 using PemiLumo.Server.Data;
 using PemiLumo.Server.Hosting;
+using PemiLumo.Server.Mail;
 using PemiLumo.Server.Membership;
 
 namespace PemiLumo.Server;
@@ -57,7 +58,11 @@ public static class ServerHost
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<SessionService>();
         builder.Services.AddSingleton<AccessGuard>();
-        builder.Services.AddSingleton<LoginRateLimiter>();
+        builder.Services.AddSingleton<LoginLimits>();
+        builder.Services.AddSingleton<PasswordWork>();
+        builder.Services.AddSingleton<ResetCodes>();
+        builder.Services.AddSingleton<Mailer>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<Mailer>());
         builder.Services.AddSingleton<CatalogProvider>();
         // Antiforgery tokens stay valid across restarts (and across instances that share this folder).
         builder.Services.AddDataProtection()

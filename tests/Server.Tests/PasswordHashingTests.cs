@@ -49,7 +49,7 @@ public sealed class PasswordHashingTests : IDisposable
 
     [Theory]
     [InlineData("--Server:PasswordScheme=md5")]
-    [InlineData("--Server:Pbkdf2Iterations=0")]
+    [InlineData("--Server:PasswordScheme=pbkdf2-sha256 --Server:Pbkdf2Iterations=0")]
     [InlineData("--Server:PasswordScheme=argon2id --Server:Argon2MemoryKiB=0")]
     [InlineData("--Server:PasswordScheme=argon2id --Server:Argon2Passes=0")]
     public async Task A_server_with_unusable_hash_settings_refuses_to_start_and_says_why(string setting)
@@ -77,6 +77,8 @@ public sealed class PasswordHashingTests : IDisposable
             db.Open();
             using var cmd = db.CreateCommand();
             cmd.CommandText = """
+                DROP TABLE login_limits;
+                DROP TABLE password_resets;
                 ALTER TABLE accounts DROP COLUMN password_scheme;
                 UPDATE accounts SET password_hash = $hash, password_salt = $salt, password_iterations = 5000 WHERE login_id = 'pemilumo';
                 PRAGMA user_version = 1;

@@ -47,7 +47,7 @@ public sealed class StandaloneHostTests : IAsyncLifetime
         pragma.CommandText = "PRAGMA journal_mode";
         Assert.Equal("wal", pragma.ExecuteScalar());
         pragma.CommandText = "PRAGMA user_version";
-        Assert.Equal(2L, pragma.ExecuteScalar());
+        Assert.Equal((long)PemiLumo.Server.Data.SqliteSchema.Version, pragma.ExecuteScalar());
     }
 
     [Theory]
@@ -88,11 +88,14 @@ public sealed class StandaloneHostTests : IAsyncLifetime
         }
 
         const string Argon2id = "--Server:PasswordScheme=argon2id";
-        Assert.Equal("pbkdf2-sha256 x1000", await StoredAfterLoginAsync("--Server:Pbkdf2Iterations=1000"));
-        Assert.Equal("pbkdf2-sha256 x2000", await StoredAfterLoginAsync("--Server:Pbkdf2Iterations=2000"));
-        Assert.Equal("pbkdf2-sha256 x2000", await StoredAfterLoginAsync("--Server:Pbkdf2Iterations=1000"));
+        const string Pbkdf2 = "--Server:PasswordScheme=pbkdf2-sha256";
+        Assert.Equal("pbkdf2-sha256 x1000", await StoredAfterLoginAsync(Pbkdf2, "--Server:Pbkdf2Iterations=1000"));
+        Assert.Equal("pbkdf2-sha256 x2000", await StoredAfterLoginAsync(Pbkdf2, "--Server:Pbkdf2Iterations=2000"));
+        Assert.Equal("pbkdf2-sha256 x2000", await StoredAfterLoginAsync(Pbkdf2, "--Server:Pbkdf2Iterations=1000"));
         Assert.Equal("argon2id/m=1024 x1", await StoredAfterLoginAsync(Argon2id, "--Server:Argon2MemoryKiB=1024", "--Server:Argon2Passes=1"));
         Assert.Equal("argon2id/m=2048 x1", await StoredAfterLoginAsync(Argon2id, "--Server:Argon2MemoryKiB=2048", "--Server:Argon2Passes=1"));
         Assert.Equal("argon2id/m=2048 x1", await StoredAfterLoginAsync(Argon2id, "--Server:Argon2MemoryKiB=1024", "--Server:Argon2Passes=1"));
+        // With no setting at all, hashes move to the default: Argon2id, 19 MiB, two passes.
+        Assert.Equal("argon2id/m=19456 x2", await StoredAfterLoginAsync());
     }
 }

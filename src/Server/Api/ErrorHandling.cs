@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http.Features;
+using PemiLumo.Server.Auth;
 using PemiLumo.Server.Membership;
 
 namespace PemiLumo.Server.Api;
@@ -72,6 +73,11 @@ public static class ErrorHandling
             try
             {
                 await next(context);
+            }
+            catch (ServerBusyException)
+            {
+                context.Response.Headers.RetryAfter = "1";
+                await WriteAsync(context, StatusCodes.Status429TooManyRequests, "지금은 요청이 많아요. 잠시 후 다시 시도해 주세요.");
             }
             catch (BadHttpRequestException bad)
             {

@@ -14,7 +14,9 @@ public static class PrivateFolder
         {
             if (File.Exists(folder))
                 throw new StoreUnusableException(folder, "it is a file, not a folder");
-            if (!Directory.Exists(folder))
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(folder);
+            else if (!Directory.Exists(folder))
                 Directory.CreateDirectory(folder, FolderMode);
             else
                 Narrow(folder);
@@ -36,7 +38,7 @@ public static class PrivateFolder
     /// 0700); the owner's rights stay as they are. A missing path is left alone.</summary>
     public static void Narrow(string path)
     {
-        if (!File.Exists(path) && !Directory.Exists(path))
+        if (OperatingSystem.IsWindows() || (!File.Exists(path) && !Directory.Exists(path)))
             return;
         var mode = File.GetUnixFileMode(path);
         if ((mode & Others) != 0)

@@ -53,7 +53,7 @@ public sealed class SqliteServerStore : IServerStore
         PrivateFolder.Prepare(_dataFolder);
         try
         {
-            if (!File.Exists(_file))
+            if (!File.Exists(_file) && !OperatingSystem.IsWindows())
                 new FileStream(_file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = PrivateFolder.FileMode }).Dispose();
             foreach (var suffix in new[] { "", "-wal", "-shm" })
                 PrivateFolder.Narrow(_file + suffix);
@@ -324,5 +324,91 @@ public sealed class SqliteServerStore : IServerStore
         while (r.Read())
             list.Add(new ReadingRecord(r.GetString(0), r.GetString(1), At(r.GetInt64(2))));
         return Task.FromResult<IReadOnlyList<ReadingRecord>>(list);
+    }
+
+    public Task<TimeSpan?> StepLimitAsync(byte[] key, Func<LimitCount?, LimitStep> rule, CancellationToken ct)
+    {
+        using var connection = Open();
+        // IMMEDIATE takes the write lock first, so no other request reads the count between this read and its write.
+        using var tx = connection.BeginTransaction(deferred: false);
+        LimitCount? current = null;
+        using (var read = Command(connection, "SELECT count, since, last FROM login_limits WHERE key = $k", ("$k", key)))
+        {
+            read.Transaction = tx;
+            using var r = read.ExecuteReader();
+            if (r.Read())
+                current = new LimitCount(r.GetInt32(0), At(r.GetInt64(1)), At(r.GetInt64(2)));
+        }
+        var step = rule(current);
+        if (step.Next is { } next)
+        {
+            using var write = Command(connection,
+                """
+                INSERT INTO login_limits (key, count, since, last) VALUES ($k, $c, $s, $l)
+                ON CONFLICT (key) DO UPDATE SET count = excluded.count, since = excluded.since, last = excluded.last
+                """,
+                ("$k", key), ("$c", next.Count), ("$s", Ms(next.Since)), ("$l", Ms(next.Last)));
+            write.Transaction = tx;
+            write.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return Task.FromResult(step.Wait);
+    }
+
+    public Task ClearLimitAsync(byte[] key, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection, "DELETE FROM login_limits WHERE key = $k", ("$k", key));
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    public Task PurgeLimitsAsync(DateTimeOffset before, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection, "DELETE FROM login_limits WHERE last < $t", ("$t", Ms(before)));
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    public Task SaveResetCodeAsync(long accountSno, byte[] codeHash, DateTimeOffset expires, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection,
+            """
+            INSERT INTO password_resets (account_sno, code_hash, expires, tries) VALUES ($a, $h, $e, 0)
+            ON CONFLICT (account_sno) DO UPDATE SET code_hash = excluded.code_hash, expires = excluded.expires, tries = 0
+            """,
+            ("$a", accountSno), ("$h", codeHash), ("$e", Ms(expires)));
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> SpendResetCodeAsync(long accountSno, Func<byte[], bool> matches, DateTimeOffset now, int maxTries, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var tx = connection.BeginTransaction(deferred: false);
+        byte[] hash;
+        long expires;
+        int tries;
+        using (var read = Command(connection, "SELECT code_hash, expires, tries FROM password_resets WHERE account_sno = $a", ("$a", accountSno)))
+        {
+            read.Transaction = tx;
+            using var r = read.ExecuteReader();
+            if (!r.Read())
+                return Task.FromResult(false);
+            (hash, expires, tries) = ((byte[])r[0], r.GetInt64(1), r.GetInt32(2));
+        }
+        var spent = Ms(now) < expires && tries < maxTries && matches(hash);
+        var sql = spent || tries + 1 >= maxTries || Ms(now) >= expires
+            ? "DELETE FROM password_resets WHERE account_sno = $a"
+            : "UPDATE password_resets SET tries = tries + 1 WHERE account_sno = $a";
+        using (var write = Command(connection, sql, ("$a", accountSno)))
+        {
+            write.Transaction = tx;
+            write.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return Task.FromResult(spent);
     }
 }

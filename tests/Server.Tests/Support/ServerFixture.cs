@@ -22,6 +22,8 @@ public class ServerFixture : IAsyncLifetime
     {
         DataFolder = DataFolder,
         ContentFolder = ContentFolder,
+        // Quick hashing: the hashing tests check the real schemes.
+        PasswordScheme = PasswordScheme.Pbkdf2Name,
         Pbkdf2Iterations = 1000,
         AccessTokenLifetime = TimeSpan.FromMinutes(2),
         RefreshTokenLifetime = TimeSpan.FromMinutes(30),
@@ -45,7 +47,7 @@ public class ServerFixture : IAsyncLifetime
         });
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         await Server.DisposeAsync();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.HttpOverrides;
 using PemiLumo.Server.Api;
 using PemiLumo.Server.Auth;
@@ -49,10 +50,19 @@ public static class ServerHost
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
         });
         builder.Services.AddSingleton(settings);
-        IServerStore store = new SqliteServerStore(settings.DataFolder);
-        if (settings.LookupCacheTime > TimeSpan.Zero)
-            store = new CachingServerStore(store, settings.LookupCacheTime);
-        builder.Services.AddSingleton(store);
+        IServerStore store;
+        if (settings.Database.Length > 0)
+            // Several instances share this database, and a cached token check on one would miss another's logout:
+            // no lookup cache.
+            store = new PostgresServerStore(settings.Database);
+        else
+        {
+            store = new SqliteServerStore(settings.DataFolder);
+            if (settings.LookupCacheTime > TimeSpan.Zero)
+                store = new CachingServerStore(store, settings.LookupCacheTime);
+        }
+        // Made by a factory, so the container disposes it (and its connection pool) with the server.
+        builder.Services.AddSingleton(_ => store);
         builder.Services.AddSingleton<ApiResults>();
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<SessionService>();
@@ -63,10 +73,10 @@ public static class ServerHost
         builder.Services.AddSingleton<Mailer>();
         builder.Services.AddHostedService(s => s.GetRequiredService<Mailer>());
         builder.Services.AddSingleton<CatalogProvider>();
-        // Antiforgery tokens stay valid across restarts (and across instances that share this folder).
-        builder.Services.AddDataProtection()
-            .PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(settings.DataFolder, "keys")))
-            .SetApplicationName("PemiLumo.Server");
+        // The key ring lives in the store: antiforgery tokens stay valid across restarts and on every instance.
+        builder.Services.AddDataProtection().SetApplicationName("PemiLumo.Server");
+        builder.Services.AddOptions<KeyManagementOptions>()
+            .Configure<IServerStore>((o, keys) => o.XmlRepository = new StoreKeyRepository(keys));
         builder.Services.ConfigureHttpJsonOptions(o => WireJson.Apply(o.SerializerOptions));
         builder.Services.AddAntiforgery(o =>
         {

@@ -178,7 +178,7 @@ public sealed class MembershipTests(ServerFixture fx) : IClassFixture<ServerFixt
             const target = '{{button}}' === 'close' ? close : back;
             handlers['{{button}}'].call(target, { preventDefault() {} });
             """;
-        var file = Path.Combine(fx.DataFolder, $"bridge-{Guid.NewGuid():N}.js");
+        var file = Path.Combine(fx.Root, $"bridge-{Guid.NewGuid():N}.js");
         await File.WriteAllTextAsync(file, harness);
         using var node = Process.Start(new ProcessStartInfo("node", [file]) { RedirectStandardOutput = true, RedirectStandardError = true })!;
         var output = await node.StandardOutput.ReadToEndAsync();

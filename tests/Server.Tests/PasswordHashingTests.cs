@@ -79,6 +79,7 @@ public sealed class PasswordHashingTests : IDisposable
             cmd.CommandText = """
                 DROP TABLE login_limits;
                 DROP TABLE password_resets;
+                DROP TABLE protection_keys;
                 ALTER TABLE accounts DROP COLUMN password_scheme;
                 UPDATE accounts SET password_hash = $hash, password_salt = $salt, password_iterations = 5000 WHERE login_id = 'pemilumo';
                 PRAGMA user_version = 1;

@@ -6,7 +6,10 @@ using PemiLumo.Server.Tests.Support;
 namespace PemiLumo.Server.Tests;
 
 /// <summary>A fixture of its own: the tests swap content files for links after the catalog loaded.</summary>
-public sealed class SwappedContentFixture : ServerFixture;
+public sealed class SwappedContentFixture : ServerFixture
+{
+    protected override bool RunsOnPostgres => false;
+}
 
 public sealed class ServedFileTests(SwappedContentFixture fx) : IClassFixture<SwappedContentFixture>
 {

@@ -1,8 +1,8 @@
 namespace PemiLumo.Server.Data;
 
 /// <summary>
-/// Everything the server keeps. One small interface so that another database (PostgreSQL through Npgsql)
-/// can take SQLite's place without touching the endpoints.
+/// Everything the server keeps: SQLite on one machine (<see cref="SqliteServerStore"/>) or PostgreSQL for several
+/// instances (<see cref="PostgresServerStore"/>), behind the same small interface.
 /// </summary>
 public interface IServerStore
 {
@@ -54,6 +54,12 @@ public interface IServerStore
     Task<TimeSpan?> StepLimitAsync(byte[] key, Func<LimitCount?, LimitStep> rule, CancellationToken ct);
 
     Task ClearLimitAsync(byte[] key, CancellationToken ct);
+
+    /// <summary>The data-protection key ring (antiforgery tokens), shared by every instance on this store.</summary>
+    Task<IReadOnlyList<string>> ListProtectionKeysAsync(CancellationToken ct);
+
+    /// <summary>Adds one key (an XML element); a key of that name is never replaced.</summary>
+    Task SaveProtectionKeyAsync(string name, string xml, CancellationToken ct);
 
     /// <summary>Makes <paramref name="codeHash"/> the account's one live password reset code, replacing any earlier one.</summary>
     Task SaveResetCodeAsync(long accountSno, byte[] codeHash, DateTimeOffset expires, CancellationToken ct);

@@ -73,6 +73,13 @@ static class SqliteSchema
             tries INTEGER NOT NULL
         );
         """,
+        // The data-protection key ring, so antiforgery tokens verify on every instance of one store.
+        """
+        CREATE TABLE protection_keys (
+            name TEXT PRIMARY KEY,
+            xml TEXT NOT NULL
+        );
+        """,
     ];
 
     /// <summary>The <c>user_version</c> of a database with every step done.</summary>

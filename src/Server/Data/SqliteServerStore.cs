@@ -411,4 +411,23 @@ public sealed class SqliteServerStore : IServerStore
         tx.Commit();
         return Task.FromResult(spent);
     }
+
+    public Task<IReadOnlyList<string>> ListProtectionKeysAsync(CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection, "SELECT xml FROM protection_keys ORDER BY name");
+        using var r = cmd.ExecuteReader();
+        var list = new List<string>();
+        while (r.Read())
+            list.Add(r.GetString(0));
+        return Task.FromResult<IReadOnlyList<string>>(list);
+    }
+
+    public Task SaveProtectionKeyAsync(string name, string xml, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection, "INSERT OR IGNORE INTO protection_keys (name, xml) VALUES ($n, $x)", ("$n", name), ("$x", xml));
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
 }

@@ -34,6 +34,12 @@ public sealed class ServerSettings
     /// <summary>Folder of the database (created when missing).</summary>
     public string DataFolder { get; set; } = "var/server-data";
 
+    /// <summary>
+    /// The database: empty keeps the accounts in SQLite in <see cref="DataFolder"/> (one machine); a PostgreSQL connection
+    /// string ("Host=db;Database=pemilumo;Username=…;Password=…") shares them between every instance given the same one.
+    /// </summary>
+    public string Database { get; set; } = "";
+
     /// <summary>Folder the content builder wrote (catalog.json, archives/, audio/).</summary>
     public string ContentFolder { get; set; } = "var/content";
 
@@ -49,7 +55,8 @@ public sealed class ServerSettings
     /// <summary>Replace the refresh token on every refresh; the new one travels in the "refreshToken" header.</summary>
     public bool RotateRefreshTokens { get; set; } = true;
 
-    /// <summary>How long one instance may answer token checks and read-book lists from memory; zero turns that off.</summary>
+    /// <summary>How long one instance may answer token checks and read-book lists from memory; zero turns that off. Only with
+    /// SQLite: on a shared PostgreSQL store it is off, so a logout on one instance holds on every other at once.</summary>
     public TimeSpan LookupCacheTime { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Scheme of new password hashes: "argon2id" (memory-hard; <see cref="Argon2MemoryKiB"/>, <see cref="Argon2Passes"/>,

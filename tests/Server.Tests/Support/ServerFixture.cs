@@ -31,6 +31,12 @@ public class ServerFixture : IAsyncLifetime
         Clock = Clock,
     };
 
+    /// <summary>False for fixtures that look into the SQLite file itself; the others run on PostgreSQL too.</summary>
+    protected virtual bool RunsOnPostgres => true;
+
+    /// <summary>The PostgreSQL database of this fixture, or null on SQLite.</summary>
+    public string? Database { get; private set; }
+
     /// <summary>Changes the written content folder before the server starts.</summary>
     protected virtual void PrepareContent() { }
 
@@ -40,7 +46,10 @@ public class ServerFixture : IAsyncLifetime
     {
         ContentFixtureBuilder.Write(ContentFolder);
         PrepareContent();
-        Server = await EmbeddedServer.StartAsync(MakeSettings(), logging =>
+        var settings = MakeSettings();
+        if (RunsOnPostgres && TestDatabase.Cluster is not null && settings.Database.Length == 0)
+            settings.Database = Database = await TestDatabase.CreateAsync();
+        Server = await EmbeddedServer.StartAsync(settings, logging =>
         {
             logging.SetMinimumLevel(LogLevel.Trace);
             logging.AddProvider(Log);
@@ -50,6 +59,8 @@ public class ServerFixture : IAsyncLifetime
     public virtual async Task DisposeAsync()
     {
         await Server.DisposeAsync();
+        if (Database is not null)
+            await TestDatabase.DropAsync(Database);
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 

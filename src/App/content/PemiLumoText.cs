@@ -1,3 +1,5 @@
+using Container.NetworkSystem;
+
 namespace Container.UtilSystem;
 
 /// <summary>The app's fixed vocabulary: scene names, codes and every Korean text shown to the user.</summary>
@@ -14,17 +16,17 @@ public static class PemiLumoText
     public const string SCENE_STORYCOLLECT = "StoryCollect";
 
     // Content resource kinds (resourceType of the content records, activity codes of the reading history).
-    public const string RESOURCE_LISTENING = "LISTENING";
-    public const string RESOURCE_TOGETHER = "TOGETHER";
-    public const string RESOURCE_RECORDING = "RECORDING";
-    public const string RESOURCE_ASSETBOOK = "ASSET_BOOK";
+    public const string RESOURCE_LISTENING = ResourceKinds.LISTENING;
+    public const string RESOURCE_TOGETHER = ResourceKinds.TOGETHER;
+    public const string RESOURCE_RECORDING = ResourceKinds.RECORDING;
+    public const string RESOURCE_ASSETBOOK = ResourceKinds.ASSET_BOOK;
 
     // Holiday codes of the app-init answer.
-    public const string NEWYEAR = "NEWYEAR";
-    public const string SEOLLAL = "SEOLLAL";
-    public const string CHILDREN = "CHILDREN";
-    public const string CHUSEOK = "CHUSEOK";
-    public const string CHRISTMAS = "CHRISTMAS";
+    public const string NEWYEAR = AppInitCodes.NEWYEAR;
+    public const string SEOLLAL = AppInitCodes.SEOLLAL;
+    public const string CHILDREN = AppInitCodes.CHILDREN;
+    public const string CHUSEOK = AppInitCodes.CHUSEOK;
+    public const string CHRISTMAS = AppInitCodes.CHRISTMAS;
 
     // Animator states of the recording-screen host character.
     public const string MYSTUDIO_PEMI_IDLE = "studio_p_Idle";
@@ -32,8 +34,8 @@ public static class PemiLumoText
     public const string MYSTUDIO_PEMI_SELECT = "studio_p_select";
 
     // Short codes compared with server or stored values. TRUE is compared case-sensitively.
-    public const string DAY = "DAY";
-    public const string AOS = "AOS";
+    public const string DAY = AppInitCodes.DAY;
+    public const string AOS = AppInitCodes.AOS;
     public const string TRUE = "True";
 
     // Book number label before the title on the main screen; {0} = the book number.

@@ -1,5 +1,6 @@
 using Container.MicRecordSystem;
 using System.Globalization;
+using Container.NetworkSystem;
 
 namespace Container.PlatformSystem;
 
@@ -53,7 +54,7 @@ public sealed class DesktopManager : BasePlatform
         return new DriveInfo(mount).AvailableFreeSpace;
     }
 
-    public string getOSVersion() => "AOS";
+    public string getOSVersion() => AppInitCodes.AOS;
 
     public string getAppVersion(string appName) => appVersion;
 

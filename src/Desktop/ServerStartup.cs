@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Container.NetworkSystem;
 using PemiLumo.Engine;
 using PemiLumo.Server.Hosting;
@@ -34,7 +32,7 @@ public static class ServerStartup
             return;
         }
         var settings = EmbeddedSettings(host);
-        int port = FreePort();
+        int port = PemiLumo.Base.LoopbackPort.Free();
         string origin = $"http://127.0.0.1:{port}";
         PemiLumoURI.Deploy(new ServerDeployment(origin));
         host.Values[SERVER_URL] = origin;
@@ -93,13 +91,6 @@ public static class ServerStartup
             if (File.Exists(Path.Combine(candidate, "catalog.json"))) return candidate;
         }
         return Path.GetFullPath(Path.Combine("var", "content"));
-    }
-
-    static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     /// <summary>Stops the embedded server with the host.</summary>

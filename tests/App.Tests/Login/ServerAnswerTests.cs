@@ -35,7 +35,7 @@ public sealed class ServerAnswerTests
 
         public ScriptedServer(int status, string body)
         {
-            int port = LoginApp.FreePort();
+            int port = PemiLumo.Base.LoopbackPort.Free();
             Origin = $"http://127.0.0.1:{port}";
             listener.Prefixes.Add(Origin + "/");
             listener.Start();

@@ -1,4 +1,5 @@
 using Container.MicRecordSystem;
+using PemiLumo.Engine.Audio;
 using System.Globalization;
 using Container.NetworkSystem;
 
@@ -110,6 +111,7 @@ public sealed class DesktopManager : BasePlatform
     public void ResumeRecording() => Recorder?.ResumeRecording();
     public void PauseRecording() => Recorder?.PauseRecording();
     public void CancelRecording() => Recorder?.CancelRecording();
+    public RecorderFault GetRecordingFault() => Recorder?.GetRecordingFault() ?? RecorderFault.NoMicrophone;
 
     public void SetFreQuency(int freQuency)
     {

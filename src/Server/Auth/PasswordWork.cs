@@ -38,9 +38,8 @@ public sealed class PasswordWork
     /// <summary>A place among the running and waiting checks, or null when there is none (or the rate is spent).</summary>
     public Ticket? TryEnter()
     {
-        if (!TakeToken())
-            return null;
-        if (Interlocked.Increment(ref _admitted) > _capacity)
+        // A place first: a refused attempt spends none of the rate.
+        if (Interlocked.Increment(ref _admitted) > _capacity || !TakeToken())
         {
             Interlocked.Decrement(ref _admitted);
             return null;

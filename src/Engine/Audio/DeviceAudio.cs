@@ -184,7 +184,7 @@ public sealed class DeviceAudio : IAudioBackend
 
         public AudioMixer Mixer { get; } = mixer;
 
-        public override string Name { get; set; } = "PemiLumo mixer";
+        public override string Name { get; set; } = "Engine mixer";
 
         public bool Live
         {

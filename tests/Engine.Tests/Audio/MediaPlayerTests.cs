@@ -171,11 +171,11 @@ public sealed class MediaPlayerTests : IDisposable
             "missing" => _server.Url("/nothing.mp3"),
             "server-error" => Serve("/e.mp3", mp3, status: 500),
             "web-page" => Serve("/page", "<!doctype html><html><body>login required</body></html>"u8.ToArray(), contentType: "text/html"),
-            // Served whole as far as the server knows, but the file ends at 60 %: its own header counts the missing frames.
+            // Served whole as far as the server knows, but the file ends at 60 %: its last frame runs past the end.
             "truncated" => Serve("/short.mp3", mp3[..(mp3.Length * 6 / 10)]),
             // The middle fifth overwritten with noise, as a broken disk or a bad copy leaves it.
             "damaged" => Serve("/damaged.mp3", Damaged(mp3)),
-            "nobody-listens" => $"http://127.0.0.1:{FreePortNobodyUses()}/x.mp3",
+            "nobody-listens" => $"http://127.0.0.1:{PemiLumo.Base.LoopbackPort.Free()}/x.mp3",
             _ => "/nonexistent/narration.mp3",
         };
         _player.AutoStart = true;
@@ -319,15 +319,6 @@ public sealed class MediaPlayerTests : IDisposable
         var copy = (byte[])mp3.Clone();
         new Random(7).NextBytes(copy.AsSpan(copy.Length * 2 / 5, copy.Length / 5));
         return copy;
-    }
-
-    private static int FreePortNobodyUses()
-    {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 
     [Fact]

@@ -10,7 +10,13 @@ namespace Container.NetworkSystem;
 /// <summary>Sends one API request with the headers of its kind and gives back the answer's body text.</summary>
 public static class ServiceRequest
 {
-    public const string COLLECTION_SNO = "PELU";
+    public const string COLLECTION_SNO = WireHeaders.COLLECTION;
+
+    /// <summary>
+    /// Longest time one request may take, connection to last byte; a server that accepts and never answers then
+    /// ends as a transport failure instead of holding its caller for ever.
+    /// </summary>
+    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// The answer body, or null when offline (the network popup is shown) or when the transport failed.
@@ -31,7 +37,12 @@ public static class ServiceRequest
             PopupManager.Instance?.ShowNetworkErrorPopup(null);
             return null;
         }
-        using var web = new WebRequest(url);
+        if (await ServerReadiness.WaitAsync(RequestTimeout) is { } notReady)
+        {
+            Debug.Log(notReady);
+            return null;
+        }
+        using var web = new WebRequest(url) { Timeout = RequestTimeout };
         if (!string.IsNullOrEmpty(request)) web.SetBody(request);
         return await requestCommon(web, type);
     }
@@ -51,16 +62,16 @@ public static class ServiceRequest
 
     public static void createHeader(RequestType type, WebRequest web)
     {
-        web.SetRequestHeader("Content-Type", "application/json");
-        web.SetRequestHeader("accept", "application/json");
+        web.SetRequestHeader(WireHeaders.CONTENT_TYPE, WireHeaders.JSON);
+        web.SetRequestHeader(WireHeaders.ACCEPT, WireHeaders.JSON);
         if (type.CarriesSession())
         {
             var platform = PlatformManager.Instance;
-            web.SetRequestHeader("Authorization", UserInfoManager.Instance?.AccessToken ?? "");
-            web.SetRequestHeader("deviceSN", platform?.getMacAddress() ?? "Unknown");
-            web.SetRequestHeader("appVer", platform?.getAppVersion(AppInfo.Identifier) ?? "");
+            web.SetRequestHeader(WireHeaders.AUTHORIZATION, UserInfoManager.Instance?.AccessToken ?? "");
+            web.SetRequestHeader(WireHeaders.DEVICE_SN, platform?.getMacAddress() ?? WireHeaders.UNKNOWN_DEVICE);
+            web.SetRequestHeader(WireHeaders.APP_VER, platform?.getAppVersion(AppInfo.Identifier) ?? "");
         }
-        web.SetRequestHeader("collectionSno", COLLECTION_SNO);
+        web.SetRequestHeader(WireHeaders.COLLECTION_SNO, COLLECTION_SNO);
     }
 }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
-using PemiLumo.Server.Api.Models;
 using PemiLumo.Server.Auth;
 using PemiLumo.Server.Data;
 using PemiLumo.Server.Hosting;
@@ -11,32 +10,35 @@ namespace PemiLumo.Server.Api;
 public static class AuthEndpoints
 {
     /// <summary>Response header that carries the replacement refresh token of a rotating refresh.</summary>
-    public const string RefreshTokenHeader = "refreshToken";
+    public const string RefreshTokenHeader = WireHeaders.REFRESH_TOKEN;
 
     const int MaxDeviceSnLength = 128;
 
     public static void MapAuthEndpoints(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup("/api/auth");
-        group.MapPost("/login", LoginAsync);
-        group.MapPost("/refresh", RefreshAsync);
-        group.MapPost("/logout", LogoutAsync);
+        app.MapPost(ApiPaths.LOGIN, LoginAsync);
+        app.MapPost(ApiPaths.REFRESH, RefreshAsync);
+        app.MapPost(ApiPaths.LOGOUT, LogoutAsync);
     }
 
     static async Task<JsonHttpResult<ResultEnvelope<object>>> LoginAsync(
-        HttpRequest request, ServerSettings settings, ApiResults results, LoginRateLimiter limiter,
+        HttpRequest request, ServerSettings settings, ApiResults results, LoginLimits limits, PasswordWork work,
         AccountService accounts, SessionService sessions)
     {
         var ct = request.HttpContext.RequestAborted;
-        var address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (limiter.TryAttempt(address) is { } addressWait)
+        // A place among the password checks comes first: past capacity the answer costs nothing, not even the database.
+        using var ticket = work.TryEnter();
+        if (ticket is null)
+            return TooMany(request, results, TimeSpan.FromSeconds(1), "로그인하는 사람이 많아요.");
+        var address = ClientAddress.Of(request.HttpContext);
+        if (await limits.TryAddressAsync(address, ct) is { } addressWait)
             return TooMany(request, results, addressWait, "이 주소에서 로그인 시도가 너무 많아요.");
 
         var (body, error) = await JsonBody.ReadAsync(request, settings.MaxBodyBytes, results, ct);
         if (error is not null)
             return error;
-        var (id, idProblem) = body!.RequiredString("id");
-        var (pw, pwProblem) = body.RequiredString("pw");
+        var (id, idProblem) = body!.RequiredString(RequestBodyMembers.ID);
+        var (pw, pwProblem) = body.RequiredString(RequestBodyMembers.PW);
         var problem = idProblem ?? pwProblem;
         if (problem is not null)
             return results.BadRequest(problem);
@@ -44,15 +46,12 @@ public static class AuthEndpoints
         if (deviceSn is null)
             return results.BadRequest($"'deviceSN' 헤더가 너무 길어요. ({MaxDeviceSnLength}자 이하)");
 
-        if (limiter.AccountBlocked(id!) is { } accountWait)
+        if (await limits.TryCheckAsync(id!, address, ct) is { } accountWait)
             return TooMany(request, results, accountWait, "이 아이디의 로그인 실패가 너무 많아요.");
-        var account = await accounts.VerifyAsync(id!, pw!, ct);
+        var account = await accounts.VerifyAsync(id!, pw!, ct, ticket);
         if (account is null)
-        {
-            limiter.RecordFailure(id!);
             return results.Fail(ResultCode.WrongIdPw, "아이디 혹은 비밀번호가 일치하지 않아요.");
-        }
-        limiter.RecordSuccess(id!);
+        await limits.SucceededAsync(id!, address, ct);
 
         if (account.Type == AccountType.Child)
             return results.Fail(ResultCode.ChildrenAccountLogin, "자녀 계정으로는 앱을 사용할 수 없어요.");
@@ -61,10 +60,11 @@ public static class AuthEndpoints
         if (!account.Integrated)
             // The app keeps this record only to open the integration page for the member; no tokens are issued.
             return results.FailWith<object>(ResultCode.NotIntegratedUser, "통합 회원이 아니에요.",
-                UserInfoOf(account, new Token("", "", ""), false));
+                UserInfoOf(account, new Token(), false));
 
         var (tokens, otherDevice) = await sessions.OpenAsync(account.Sno, deviceSn, ct);
-        return results.Ok<object>(UserInfoOf(account, new Token("Bearer", tokens.AccessToken, tokens.RefreshToken), otherDevice));
+        return results.Ok<object>(UserInfoOf(account,
+            new Token { tokenType = "Bearer", accessToken = tokens.AccessToken, refreshToken = tokens.RefreshToken }, otherDevice));
     }
 
     static async Task<JsonHttpResult<ResultEnvelope<object>>> RefreshAsync(
@@ -73,7 +73,7 @@ public static class AuthEndpoints
         var (body, error) = await JsonBody.ReadAsync(request, settings.MaxBodyBytes, results, request.HttpContext.RequestAborted);
         if (error is not null)
             return error;
-        var (refreshToken, problem) = body!.RequiredString("refreshToken");
+        var (refreshToken, problem) = body!.RequiredString(RequestBodyMembers.REFRESH_TOKEN);
         if (problem is not null)
             return results.BadRequest(problem);
 
@@ -105,24 +105,33 @@ public static class AuthEndpoints
     /// <summary>The device serial, "Unknown" when absent (as the app sends it), null when too long.</summary>
     static string? DeviceSnOf(HttpRequest request)
     {
-        var value = request.Headers["deviceSN"].ToString().Trim();
+        var value = request.Headers[WireHeaders.DEVICE_SN].ToString().Trim();
         if (value.Length == 0)
-            return "Unknown";
+            return WireHeaders.UNKNOWN_DEVICE;
         return value.Length > MaxDeviceSnLength ? null : value;
     }
 
-    static UserInfo UserInfoOf(Account account, Token token, bool otherDevice) => new(
-        new User(account.Sno.ToString(CultureInfo.InvariantCulture), account.Type),
-        token,
-        new Zelvo(account.LoginId, account.Name, account.Birthday, account.Gender,
-            "Z" + account.Sno.ToString("D8", CultureInfo.InvariantCulture), ""),
-        otherDevice);
+    static UserInfo UserInfoOf(Account account, Token token, bool otherDevice) => new()
+    {
+        user = new User { sno = account.Sno.ToString(CultureInfo.InvariantCulture), type = account.Type },
+        token = token,
+        zelvo = new Zelvo
+        {
+            id = account.LoginId,
+            name = account.Name,
+            birthday = account.Birthday,
+            gender = account.Gender,
+            zelvoSno = "Z" + account.Sno.ToString("D8", CultureInfo.InvariantCulture),
+            learnerData = "",
+        },
+        isOtherDevice = otherDevice,
+    };
 
     static JsonHttpResult<ResultEnvelope<object>> TooMany(HttpRequest request, ApiResults results, TimeSpan wait, string why)
     {
         var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
         request.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
-        var minutes = Math.Max(1, (seconds + 59) / 60);
-        return results.Fail(ResultCode.EtcError, $"{why} {minutes}분 후에 다시 시도해 주세요.", StatusCodes.Status429TooManyRequests);
+        var when = seconds < 60 ? $"{seconds}초" : $"{(seconds + 59) / 60}분";
+        return results.Fail(ResultCode.ETC_Error, $"{why} {when} 후에 다시 시도해 주세요.", StatusCodes.Status429TooManyRequests);
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class CatalogProvider(ServerSettings settings, ILogger<Cat
 {
     public const string CatalogFileName = "catalog.json";
 
-    static readonly HashSet<string> StreamKinds = ["LISTENING", "TOGETHER", "RECORDING"];
+    static readonly HashSet<string> StreamKinds = [ResourceKinds.LISTENING, ResourceKinds.TOGETHER, ResourceKinds.RECORDING];
     static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = false, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     readonly Lock _gate = new();
@@ -49,12 +49,28 @@ public sealed partial class CatalogProvider(ServerSettings settings, ILogger<Cat
 
     Catalog? Load(string path)
     {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (IOException e)
+        {
+            log.LogError("catalog unreadable : {Error}", e.Message);
+            return null;
+        }
+        return Parse(text);
+    }
+
+    /// <summary>A catalog from the text of catalog.json, its files looked up in the content folder; null when unusable.</summary>
+    internal Catalog? Parse(string text)
+    {
         CatalogFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<CatalogFile>(File.ReadAllText(path), Json);
+            file = JsonSerializer.Deserialize<CatalogFile>(text, Json);
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (JsonException e)
         {
             log.LogError("catalog unreadable : {Error}", e.Message);
             return null;

@@ -21,7 +21,8 @@ public sealed class LoginApp : IDisposable
 
     readonly Func<AppHost, ServerSettings> previousSettings;
 
-    public LoginApp(Action<ServerSettings>? configure = null, string? dataFolder = null, bool window = false, DesktopOptions? options = null)
+    public LoginApp(Action<ServerSettings>? configure = null, string? dataFolder = null, bool window = false, DesktopOptions? options = null,
+        string? title = null)
     {
         previousSettings = ServerStartup.EmbeddedSettings;
         ServerStartup.EmbeddedSettings = host =>
@@ -38,7 +39,7 @@ public sealed class LoginApp : IDisposable
             configure?.Invoke(s);
             return s;
         };
-        Driver = AppDriver.Start(new AppDriverOptions { DataFolder = dataFolder, Window = window, Options = options ?? new DesktopOptions() });
+        Driver = AppDriver.Start(new AppDriverOptions { DataFolder = dataFolder, Window = window, Options = options ?? new DesktopOptions(), Title = title });
     }
 
     public EmbeddedServer Server =>
@@ -82,13 +83,6 @@ public sealed class LoginApp : IDisposable
     sealed class ServerLease(EmbeddedServer server) : IDisposable
     {
         public void Dispose() => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
-
-    public static int FreePort()
-    {
-        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     public static bool Loaded(string scene) => SceneManager.IsSceneLoaded(scene);

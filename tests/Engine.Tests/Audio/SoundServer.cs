@@ -135,23 +135,40 @@ internal static class SoundServer
     /// <summary>Records the output sink's monitor while <paramref name="during"/> runs, as mono floats at 48 kHz.</summary>
     public static float[] RecordOutput(TimeSpan length, Action? during = null) => Record(OutputMonitor, length, during);
 
-    private static float[] Record(string monitor, TimeSpan length, Action? during = null)
+    /// <summary>Records the output sink's monitor as interleaved stereo floats at 48 kHz (left, right, left, ...).</summary>
+    public static float[] RecordOutputStereo(TimeSpan length, Action? during = null) => Record(OutputMonitor, length, during, channels: 2);
+
+    private static float[] Record(string monitor, TimeSpan length, Action? during = null, int channels = 1)
     {
-        var psi = new ProcessStartInfo("parec", $"--latency-msec=5 -d {monitor} --raw --format=s16le --rate={MonitorRate} --channels=1")
+        var psi = new ProcessStartInfo("parec", $"--latency-msec=5 -d {monitor} --raw --format=s16le --rate={MonitorRate} --channels={channels}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
         using var p = Process.Start(psi)!;
         var ms = new MemoryStream();
-        var copy = p.StandardOutput.BaseStream.CopyToAsync(ms);
-        Thread.Sleep(150); // parec connects
+        long received = 0;
+        var copy = Task.Run(() =>
+        {
+            var stream = p.StandardOutput.BaseStream;
+            var chunk = new byte[4096];
+            int n;
+            while ((n = stream.Read(chunk)) > 0)
+                lock (ms) { ms.Write(chunk, 0, n); received += n; }
+        });
+        long Received() { lock (ms) return received; }
+        // The null sinks always run, so the monitor's first bytes mean parec is connected.
+        if (!SpinWait.SpinUntil(() => Received() > 0, 10_000)) throw new InvalidOperationException("parec recorded nothing");
+        long start = Received();
         during?.Invoke();
-        Thread.Sleep(length);
+        long wanted = start + (long)(length.TotalSeconds * MonitorRate) * 2;
+        if (!SpinWait.SpinUntil(() => Received() >= wanted, length + TimeSpan.FromSeconds(10)))
+            throw new InvalidOperationException("parec stalled");
         p.Kill();
         p.WaitForExit();
         copy.Wait(TimeSpan.FromSeconds(5));
-        var bytes = ms.ToArray();
+        byte[] bytes;
+        lock (ms) bytes = ms.ToArray()[(int)start..];
         var samples = new float[bytes.Length / 2];
         for (int i = 0; i < samples.Length; i++) samples[i] = BitConverter.ToInt16(bytes, 2 * i) / 32768f;
         return samples;

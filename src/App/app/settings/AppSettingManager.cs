@@ -31,6 +31,8 @@ public sealed class AppSettingManager : Component
     {
         if (Instance != null && Instance != this) Instance.GameObject.Destroy();
         Instance = this;
+        // The first answer is in by the time the start-up asks for it.
+        Reachability.Probe();
     }
 
     protected override void OnDestroy()
@@ -49,7 +51,7 @@ public sealed class AppSettingManager : Component
     {
         Debug.Log("SetAppInfo");
         obj_appInfo = appInfo;
-        isDay = appInfo.dayNight == "DAY";
+        isDay = appInfo.dayNight == AppInitCodes.DAY;
         DayNNightType = isDay ? MainEnumType.EDayNNightType.Day : MainEnumType.EDayNNightType.Night;
         if (!string.IsNullOrEmpty(appInfo.holiday)) b_isHaveHolliday = true;
         UpdateAppVersionCheck();

@@ -1,6 +1,7 @@
 using Container.PlatformSystem;
 using PemiLumo.Engine;
 using PemiLumo.Engine.Web;
+using Container.NetworkSystem;
 
 namespace Container.WebViewSystem;
 
@@ -14,7 +15,7 @@ public sealed class WebviewManager : Component
     /// <summary>Wires the page's close button to the app's close message.</summary>
     public const string addJavaScriptCode =
         "(function(){var b=document.getElementsByClassName('btn_close')[0];if(b){b.addEventListener('click',function(){location.href='"
-        + WebViewBridge.Scheme + "://close';});}})();";
+        + BridgeNames.SCHEME + "://" + BridgeNames.CLOSE + "';});}})();";
 
     WebViewController? controller;
     public GameObject? background;
@@ -58,10 +59,10 @@ public sealed class WebviewManager : Component
         Debug.Log("OnReceivedMessage: " + message);
         switch (message)
         {
-            case "close":
+            case BridgeNames.CLOSE:
                 Close();
                 break;
-            case "back":
+            case BridgeNames.BACK:
                 _ = BackOrClose();
                 break;
         }

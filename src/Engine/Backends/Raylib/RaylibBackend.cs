@@ -13,6 +13,11 @@ public sealed unsafe class RaylibBackend : IBackend
     private RoundedRectShader? _roundedShader;
     private readonly List<GpuTexture> _uploaded = new();
     private readonly HashSet<KeyboardKey> _tapped = new();
+    private readonly List<MouseButtonEvents.ButtonEvent> _buttons = new();
+
+    /// <summary>GLFW's fourth button: X button 8, the mouse's back button (raylib's "side" button).</summary>
+    private const int GlfwBackButton = 3;
+    private string? _buttonEventsProblem;
     private readonly DrawnFrame _onScreen = new();
     private readonly FramePacer _pacer = new(60);
     private string? _screenshotPath;
@@ -20,6 +25,10 @@ public sealed unsafe class RaylibBackend : IBackend
     private double _lastDrawn;
     private (bool Focused, bool Minimized) _windowState;
     private bool _disposed;
+
+    /// <summary>Smallest window: the 1280x800 canvas at half size, its smallest texts still readable.</summary>
+    public const int MinWidth = 640;
+    public const int MinHeight = 400;
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> or <see cref="FontNotFoundException"/> with a clear message first.</summary>
     public RaylibBackend(string title, int width = 1280, int height = 800, bool fullscreen = false, string? fontPath = null)
@@ -31,7 +40,7 @@ public sealed unsafe class RaylibBackend : IBackend
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened (no OpenGL on this display?)");
-        RL.SetWindowMinSize(320, 200);
+        RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
         // The backend paces frames itself (see BeginFrame), sleeping where raylib's own limiter partly spins.
         RL.SetTargetFPS(0);
@@ -43,6 +52,7 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         _font = new RaylibFontAtlas(fontPath);
         FontPath = fontPath;
+        _buttonEventsProblem = MouseButtonEvents.Install();
     }
 
     public string Name => "raylib";
@@ -59,6 +69,10 @@ public sealed unsafe class RaylibBackend : IBackend
 
     /// <summary>Colour of the bars around the letterboxed canvas.</summary>
     public Color LetterboxColor { get; set; } = new(0.08f, 0.07f, 0.12f);
+
+    public string GetClipboardText() => RL.GetClipboardText_() ?? "";
+
+    public void SetClipboardText(string text) => RL.SetClipboardText(text);
 
     /// <summary>Asks for the next presented frame to be saved as PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
@@ -86,7 +100,22 @@ public sealed unsafe class RaylibBackend : IBackend
         // Wait, then poll: the input the frame reads is as fresh as it can be, and raylib's key and character
         // queues are filled by this one poll and emptied below, once per frame.
         _pacer.Wait();
+        if (_buttonEventsProblem != null)
+        {
+            Debug.Log("Mouse buttons are read once a frame (" + _buttonEventsProblem + "): a click shorter than a frame may be lost");
+            _buttonEventsProblem = null;
+        }
         RL.PollInputEvents();
+        KeepMinimumSize();
+        _buttons.Clear();
+        MouseButtonEvents.Drain(_buttons);
+        var backButton = false;
+        foreach (var e in _buttons)
+        {
+            if (e.Button is GlfwBackButton && e.Down) backButton = true;
+            if (e.Button > (int)PointerButton.Middle || (e.Button == (int)PointerButton.Left && Input.OwnsPointer)) continue;
+            input.ChangeButton((PointerButton)e.Button, e.Down, e.Position);
+        }
         if (!Input.OwnsPointer)
         {
             input.MovePointer(RL.GetMousePosition());
@@ -110,9 +139,20 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             input.AddText(char.ConvertFromUtf32(c));
-        input.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape) || _tapped.Contains(KeyboardKey.Escape)
+        input.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape) || _tapped.Contains(KeyboardKey.Escape) || backButton
             || RL.IsMouseButtonPressed(MouseButton.Side) || RL.IsMouseButtonPressed(MouseButton.Back);
         Input.Apply(input);
+    }
+
+    /// <summary>
+    /// A window manager keeps the window at its minimum size by the size hints; without one (a bare X server)
+    /// nothing does, so a resize below it is undone here.
+    /// </summary>
+    private static void KeepMinimumSize()
+    {
+        if (!RL.IsWindowResized() || RL.IsWindowFullscreen()) return;
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w < MinWidth || h < MinHeight) RL.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
     }
 
     public void Present(DrawList list)
@@ -342,6 +382,7 @@ public sealed unsafe class RaylibBackend : IBackend
         _uploaded.Clear();
         _font.Dispose();
         _roundedShader?.Dispose();
+        MouseButtonEvents.Forget();
         RL.CloseWindow();
     }
 }

@@ -1,9 +1,0 @@
-namespace Container.NetworkSystem;
-
-/// <summary>Body of the token refresh: {"refreshToken"}, taken from the current session when made.</summary>
-public sealed class RefreshRequestData
-{
-    public string refreshToken;
-
-    public RefreshRequestData(string refreshToken) => this.refreshToken = refreshToken ?? "";
-}

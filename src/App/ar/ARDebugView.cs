@@ -65,7 +65,10 @@ public sealed class ARDebugView : Component
             }
             if (_lines is null) return;
             var sb = new StringBuilder();
-            sb.AppendLine($"keypoints {snapshot.Keypoints}   good matches {snapshot.Report.GoodMatches}");
+            var report = snapshot.Report;
+            sb.AppendLine($"keypoints {snapshot.Keypoints}   good matches {report.GoodMatches}");
+            if (report.Region is { } r)
+                sb.AppendLine($"full-size pass {report.SecondPassFeatures} features in {r.Width}x{r.Height} at {r.X},{r.Y}");
             sb.AppendLine($"winner {snapshot.Winner ?? "-"}");
             sb.AppendLine($"matching {snapshot.Report.MatchMilliseconds:0.0} ms   pass {snapshot.PassMilliseconds:0.0} ms");
             var top = snapshot.Report.GoodMatchesPerPage.Select((n, i) => (n, i)).Where(x => x.n > 0)

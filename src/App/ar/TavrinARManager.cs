@@ -180,13 +180,12 @@ public sealed class TavrinARManager : Component
     {
         long start = Stopwatch.GetTimestamp();
         var (size, _) = CameraFrameScale.Compute(frame.Cols, frame.Rows, CameraFrameScale.DefaultScaleFactor);
-        using var data = TavrinARDetector.MakeImageData(frame, size);
-        var report = _debugOn ? new MatchReport() : null;
-        var infos = TavrinARDetector.Match(data, report);
-        if (report is not null && data is not null)
+        var report = _debugOn ? new MatchReport { WithPicture = true } : null;
+        var infos = TavrinARDetector.FindPages(frame, size, report);
+        if (report is not null)
         {
-            var snapshot = new ARDebugSnapshot(data.GetImageWithKeypointsRgba(), report, infos?[0].trackable.pageName,
-                Stopwatch.GetElapsedTime(start).TotalMilliseconds, data.Keypoints?.Length ?? 0);
+            var snapshot = new ARDebugSnapshot(report.Picture, report, infos?[0].trackable.pageName,
+                Stopwatch.GetElapsedTime(start).TotalMilliseconds, report.FirstPassFeatures + report.SecondPassFeatures);
             Interlocked.Exchange(ref _pendingDebug, snapshot)?.Dispose();
         }
         return infos;

@@ -68,7 +68,9 @@ public static class TavrinARDetector
         {
             if (Matcher is null) Initialize();
             if (Trackables.Contains(trackable) || trackable.ImageData is null) return false;
-            Matcher!.Add(trackable.ImageData.Descriptors);
+            // train data's rows are shared with the matcher; other descriptors are copied
+            if (trackable.ImageData.Rows is { } rows) Matcher!.Add(rows);
+            else Matcher!.Add(trackable.ImageData.Descriptors);
             Trackables.Add(trackable);
             return true;
         }

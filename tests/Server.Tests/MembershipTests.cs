@@ -12,7 +12,9 @@ public sealed class MembershipTests(ServerFixture fx) : IClassFixture<ServerFixt
     const string IdSearch = "/openapi/membership/login/idSearch.html" + Query;
     const string PwReset = "/openapi/membership/login/pwReset.html" + Query;
 
+#pragma warning disable CA2000 // the fixture disposes the clients it makes
     MembershipBrowser Browser() => new(fx.NewHttp(cookies: true));
+#pragma warning restore CA2000
 
     static string NewId() => "u" + Guid.NewGuid().ToString("N")[..12];
 
@@ -148,12 +150,12 @@ public sealed class MembershipTests(ServerFixture fx) : IClassFixture<ServerFixt
         await app.LoginAsync(id, "bookworm42");
 
         var wrong = await Browser().SubmitAsync(PwReset, new()
-            { ["userid"] = id, ["name"] = "다른이", ["email"] = email, ["pw"] = "newpass99", ["pw2"] = "newpass99" });
+        { ["userid"] = id, ["name"] = "다른이", ["email"] = email, ["pw"] = "newpass99", ["pw2"] = "newpass99" });
         Assert.Equal(HttpStatusCode.NotFound, wrong.Status);
         Assert.Equal("0", (await app.PostAsync("/api/user/record/reading/list")).Code);
 
         var (status, _) = await Browser().SubmitAsync(PwReset, new()
-            { ["userid"] = id, ["name"] = "박비번", ["email"] = email, ["pw"] = "newpass99", ["pw2"] = "newpass99" });
+        { ["userid"] = id, ["name"] = "박비번", ["email"] = email, ["pw"] = "newpass99", ["pw2"] = "newpass99" });
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Equal("9001", (await app.PostAsync("/api/user/record/reading/list")).Code);
         Assert.Equal("1000", (await fx.NewClient().LoginAsync(id, "bookworm42")).Code);

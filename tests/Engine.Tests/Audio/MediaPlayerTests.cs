@@ -27,6 +27,7 @@ public sealed class MediaPlayerTests : IDisposable
     {
         _player.Dispose();
         _server.Dispose();
+        _audio.Dispose();
     }
 
     /// <summary>Runs frames of real time (the null backend's clock follows it) until <paramref name="done"/> or the time is up.</summary>

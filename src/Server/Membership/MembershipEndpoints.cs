@@ -24,6 +24,7 @@ public static class MembershipEndpoints
     public static void MapMembershipEndpoints(this IEndpointRouteBuilder app)
     {
         app.MapGet(BridgeScriptPath, () => TypedResults.Text(BridgeScript.Source, "text/javascript; charset=utf-8"));
+        app.MapGet(FormMessages.Path, () => TypedResults.Text(FormMessages.Source, "text/javascript; charset=utf-8"));
         app.MapGet(IdSearchPath, (HttpContext c, IAntiforgery af) => Page(c, "아이디 찾기", IdSearchForm(c, af, null, "", "")));
         app.MapPost(IdSearchPath, IdSearchAsync);
         app.MapGet(PwResetPath, (HttpContext c, IAntiforgery af) => Page(c, "비밀번호 재설정", PwResetForm(c, af, null, "", "", "")));

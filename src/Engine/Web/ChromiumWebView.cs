@@ -76,6 +76,7 @@ public sealed partial class ChromiumWebView : IWebView
             connection.Disconnected += () => _ = FinishAsync();
             await connection.ConnectAsync(address, TimeSpan.FromSeconds(10)).ConfigureAwait(false);
             await AttachToPageAsync().ConfigureAwait(false);
+            await StartPageLoadedAsync().ConfigureAwait(false);
             await Session("Page.enable").ConfigureAwait(false);
             await Session("Runtime.enable").ConfigureAwait(false);
             await Session("Runtime.addBinding", new { name = bridge.BindingName }).ConfigureAwait(false);
@@ -203,6 +204,22 @@ public sealed partial class ChromiumWebView : IWebView
         }
         var attached = await Browser("Target.attachToTarget", new { targetId, flatten = true }).ConfigureAwait(false);
         sessionId = attached.GetProperty("sessionId").GetString();
+    }
+
+    /// <summary>
+    /// Waits until the window's blank first page has loaded, so its load event cannot arrive after the page the
+    /// view opens has begun to load and pass for that page's.
+    /// </summary>
+    async Task StartPageLoadedAsync()
+    {
+        var deadline = DateTime.UtcNow + options.StartTimeout;
+        while (true)
+        {
+            var state = await Session("Runtime.evaluate", new { expression = "document.readyState + ' ' + location.href", returnByValue = true }).ConfigureAwait(false);
+            if (state.TryGetProperty("result", out var r) && r.TryGetProperty("value", out var v) && v.GetString() == "complete " + StartPage) return;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The browser's first page did not load.");
+            await Task.Delay(10).ConfigureAwait(false);
+        }
     }
 
     Task<JsonElement> Browser(string method, object? parameters = null, TimeSpan? timeout = null) =>

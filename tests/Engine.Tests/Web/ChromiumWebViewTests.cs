@@ -142,7 +142,8 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
         string profile = view.ProfileDirectory!;
         // What the kernel does for the watchdog when the app is killed: the app's end of its pipe closes.
         view.Watchdog!.ReleaseAsIfEnded();
-        await Until(() => !Running(pid) && !Directory.Exists(profile), "browser ended and profile removed", 15000);
+        await Until(() => !Running(pid), "browser ended", 15000);
+        await Until(() => !Directory.Exists(profile), "profile removed: " + string.Join(", ", Directory.Exists(profile) ? Directory.EnumerateFileSystemEntries(profile, "*", SearchOption.AllDirectories).Take(8) : []), 15000);
     }
 
     static bool Running(int pid)

@@ -109,6 +109,8 @@ public sealed class TavrinARImageData : IDisposable
     {
         Image?.Dispose();
         Descriptors.Dispose();
+        // the matrix read from train data, when Descriptors was replaced since (disposing a header twice is harmless)
+        _rowsView?.Dispose();
         Image = null;
     }
 }

@@ -21,7 +21,7 @@ internal static class ARFrameSearch
     const float HintRatio = 0.8f;
 
     /// <summary>The page with the most hinting matches is searched for when it has at least this many.</summary>
-    const int HintMatchesMin = 2;
+    const int HintMatchesMin = 3;
 
     /// <summary>Hinting matches farther than this share of the picture's width from their median are left out of the region.</summary>
     const double HintSpread = 0.19;

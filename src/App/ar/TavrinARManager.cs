@@ -81,6 +81,9 @@ public sealed class TavrinARManager : Component
         if (screenRenderer is null) CreateDefaultScreen();
         CreateStatusLine();
         _debugView = ARDebugView.Create();
+        _debugView.CameraLine = () => webCamHelper is { } c
+            ? $"camera {c.Description} {c.FormatText}, {c.MeasuredFps:0.0} fps measured"
+            : "camera -";
         _debugView.PageName = i =>
         {
             var pages = TavrinARDetector.Trackables;
@@ -105,7 +108,7 @@ public sealed class TavrinARManager : Component
         if (!webCamHelper.IsPlaying) webCamHelper.Play();
         LogDeviceModel();
         webCamHelper.FlipHorizontal = webCamHelper.IsFrontFacing;
-        Debug.Log($"TavrinARManager camera started : {webCamHelper.Width}x{webCamHelper.Height} matching {scaledCameraSize.Width}x{scaledCameraSize.Height}");
+        Debug.Log($"TavrinARManager camera started : {webCamHelper.Width}x{webCamHelper.Height} matching {scaledCameraSize.Width}x{scaledCameraSize.Height} ({webCamHelper.Description} {webCamHelper.FormatText})");
     }
 
     protected override void OnEnable()

@@ -28,6 +28,8 @@ public abstract class ThreadedCameraSource : ICameraSource
     volatile bool _openedSignal;
     bool _initializedRaised;
     int _width, _height;
+    double _measuredFps;
+    readonly long[] _frameTimes = new long[31];
 
     public abstract string Description { get; }
     public CameraState State => _state;
@@ -46,6 +48,8 @@ public abstract class ThreadedCameraSource : ICameraSource
     public int Width => _width;
     public int Height => _height;
     public long FrameCount => Interlocked.Read(ref _produced);
+    public virtual string FormatText => _width > 0 ? $"{_width}x{_height}" : "";
+    public double MeasuredFps => Volatile.Read(ref _measuredFps);
     public virtual bool IsFrontFacing => false;
     public bool FlipHorizontal { get; set; }
 
@@ -157,7 +161,7 @@ public abstract class ThreadedCameraSource : ICameraSource
                     _width = _newest.Cols;
                     _height = _newest.Rows;
                 }
-                Interlocked.Increment(ref _produced);
+                NoteFrameTime(Interlocked.Increment(ref _produced));
                 _state = CameraState.Playing;
             }
             else if (++failures >= FailuresBeforeLost)
@@ -174,6 +178,19 @@ public abstract class ThreadedCameraSource : ICameraSource
             else if (wait < -FrameInterval * 4) next = clock.Elapsed;
         }
         SafeClose();
+    }
+
+    /// <summary>The rate over the last 30 frames (producer thread).</summary>
+    void NoteFrameTime(long frame)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        int slots = _frameTimes.Length;
+        _frameTimes[frame % slots] = now;
+        long span = Math.Min(frame - 1, slots - 1);
+        if (span <= 0) return;
+        long then = _frameTimes[(frame - span) % slots];
+        double seconds = (double)(now - then) / System.Diagnostics.Stopwatch.Frequency;
+        if (seconds > 0) Volatile.Write(ref _measuredFps, span / seconds);
     }
 
     bool TryOpen()

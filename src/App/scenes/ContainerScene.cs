@@ -29,6 +29,7 @@ public static class ContainerScene
         LoadingManager loadingManager = managers.AddComponent<LoadingManager>();
         SoundManagerSetup.Create(managers, StartupAssets.Wait(sounds));
         Container.NetworkSystem.AccountManagersSetup.Create(context, managers);
+        Container.InfoSystem.ContentManagersSetup.Create(managers);
         context.Progress = 0.3f;
         yield return null;
 

@@ -105,8 +105,10 @@ public sealed class AppHost : IDisposable
         while (!Runtime.QuitRequested && !cancel.IsCancellationRequested && (Options.Frames is not { } max || FramesRun < max))
         {
             Step();
-            // Without a frame limit the headless loop keeps real time instead of spinning.
-            if (Backend.IsHeadless && Options.Frames == null)
+            // A headless run from the command line keeps real time like the window, so N frames last N/60 s and
+            // what waits on the outside world (the server, the network) happens in them. Tests that want the
+            // virtual clock to race step the host themselves.
+            if (Backend.IsHeadless)
             {
                 var due = FramesRun * HeadlessBackend.FrameSeconds;
                 var ahead = due - watch.Elapsed.TotalSeconds;

@@ -12,10 +12,13 @@ public sealed class KeyringSecureStore : SecureStore
     private readonly string _tool;
     private readonly string _scope;
 
-    private KeyringSecureStore(string tool, string scope)
+    private readonly TimeSpan _timeout;
+
+    internal KeyringSecureStore(string tool, string scope, TimeSpan? timeout = null)
     {
         _tool = tool;
         _scope = scope;
+        _timeout = timeout ?? TimeSpan.FromSeconds(5);
     }
 
     public override string Location => "keyring";
@@ -64,16 +67,30 @@ public sealed class KeyringSecureStore : SecureStore
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("secret-tool did not start");
-        if (stdin != null) p.StandardInput.Write(stdin);
-        p.StandardInput.Close();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(5000))
+        // Read while waiting: a helper that hangs (a locked keyring asking for a password nobody sees) must not
+        // hold the caller beyond the time-out, and one that writes a lot must not block on a full pipe.
+        var watch = Stopwatch.StartNew();
+        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        try
         {
-            p.Kill(true);
-            throw new TimeoutException("secret-tool did not answer");
+            if (stdin != null) p.StandardInput.Write(stdin);
+            p.StandardInput.Close();
         }
-        return (p.ExitCode, output);
+        catch (IOException)
+        {
+            // It ended (or closed its input) before reading the secret; its exit code says what happened.
+        }
+        if (!p.WaitForExit(_timeout) || !output.Wait(Remaining(watch)))
+        {
+            try { p.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { }
+            throw new TimeoutException($"secret-tool did not answer within {_timeout.TotalSeconds:0.#} s");
+        }
+        return (p.ExitCode, output.GetAwaiter().GetResult());
     }
+
+    private TimeSpan Remaining(Stopwatch watch) => _timeout > watch.Elapsed ? _timeout - watch.Elapsed : TimeSpan.Zero;
 
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)

@@ -19,7 +19,7 @@ public class SecureStoreTests : IDisposable
         var tool = Path.Combine(_dir, "secret-tool");
         File.WriteAllText(tool, "#!/bin/sh\ncat >/dev/null\n" + script + "\n");
         File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var store = new KeyringSecureStore(tool, _dir, TimeSpan.FromMilliseconds(500));
+        var store = new KeyringSecureStore(tool, _dir, "org.example.storybook", "Storybook", TimeSpan.FromMilliseconds(500));
         var lookup = Task.Run(() => store.Get("accessToken"));
         var first = await Task.WhenAny(lookup, Task.Delay(TimeSpan.FromSeconds(20)));
         Assert.True(first == lookup, "the lookup did not return while the helper hung");

@@ -8,29 +8,33 @@ namespace PemiLumo.Engine;
 /// </summary>
 public sealed class KeyringSecureStore : SecureStore
 {
-    private const string Service = "com.pemilumo.app";
     private readonly string _tool;
     private readonly string _scope;
+    private readonly string _service;
+    private readonly string _label;
 
     private readonly TimeSpan _timeout;
 
-    internal KeyringSecureStore(string tool, string scope, TimeSpan? timeout = null)
+    internal KeyringSecureStore(string tool, string scope, string service, string label, TimeSpan? timeout = null)
     {
         _tool = tool;
         _scope = scope;
+        _service = service;
+        _label = label;
         _timeout = timeout ?? TimeSpan.FromSeconds(5);
     }
 
     public override string Location => "keyring";
 
-    /// <summary>The keyring store, or null when no Secret Service is reachable.</summary>
-    public static KeyringSecureStore? TryOpen(string dataFolder)
+    /// <summary>The keyring store filing secrets under <paramref name="service"/>, or null when no Secret Service is reachable.</summary>
+    /// <param name="label">What the keyring shows before each key (the app's name).</param>
+    public static KeyringSecureStore? TryOpen(string dataFolder, string service, string label)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"))) return null;
-        var tool = FindOnPath("secret-tool");
+        var tool = PemiLumo.Base.ExecutableSearch.Find("secret-tool");
         if (tool == null) return null;
         // Items are scoped by data folder so two installations (or tests) do not share secrets.
-        var store = new KeyringSecureStore(tool, Path.GetFullPath(dataFolder));
+        var store = new KeyringSecureStore(tool, Path.GetFullPath(dataFolder), service, label);
         const string probe = "__probe__";
         try
         {
@@ -47,17 +51,17 @@ public sealed class KeyringSecureStore : SecureStore
 
     public override string? Get(string key)
     {
-        var (code, output) = Run(["lookup", "service", Service, "scope", _scope, "key", key], null);
+        var (code, output) = Run(["lookup", "service", _service, "scope", _scope, "key", key], null);
         return code == 0 ? output : null;
     }
 
     public override void Set(string key, string value)
     {
-        var (code, _) = Run(["store", "--label", $"PemiLumo {key}", "service", Service, "scope", _scope, "key", key], value);
+        var (code, _) = Run(["store", "--label", $"{_label} {key}", "service", _service, "scope", _scope, "key", key], value);
         if (code != 0) throw new InvalidOperationException($"keyring refused to store '{key}'");
     }
 
-    public override void Delete(string key) => Run(["clear", "service", Service, "scope", _scope, "key", key], null);
+    public override void Delete(string key) => Run(["clear", "service", _service, "scope", _scope, "key", key], null);
 
     private (int Code, string Output) Run(string[] args, string? stdin)
     {
@@ -91,8 +95,4 @@ public sealed class KeyringSecureStore : SecureStore
     }
 
     private TimeSpan Remaining(Stopwatch watch) => _timeout > watch.Elapsed ? _timeout - watch.Elapsed : TimeSpan.Zero;
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

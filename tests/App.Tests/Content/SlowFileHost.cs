@@ -18,7 +18,7 @@ public sealed class SlowFileHost : IDisposable
     public SlowFileHost(string root)
     {
         this.root = Path.GetFullPath(root);
-        int port = Login.LoginApp.FreePort();
+        int port = PemiLumo.Base.LoopbackPort.Free();
         Origin = $"http://127.0.0.1:{port}";
         listener.Prefixes.Add(Origin + "/");
         listener.Start();

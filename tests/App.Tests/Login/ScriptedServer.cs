@@ -20,7 +20,7 @@ public sealed class ScriptedServer : IDisposable
 
     public ScriptedServer(Func<string, (int Status, string Body)?> script)
     {
-        int port = LoginApp.FreePort();
+        int port = PemiLumo.Base.LoopbackPort.Free();
         Origin = $"http://127.0.0.1:{port}";
         listener.Prefixes.Add(Origin + "/");
         listener.Start();

@@ -90,7 +90,7 @@ public sealed class StartupRoadTests
     [Fact]
     public void App_init_failing_waits_on_the_intro_with_a_retry_that_goes_on_once_the_server_answers()
     {
-        int port = LoginApp.FreePort();
+        int port = PemiLumo.Base.LoopbackPort.Free();
         using var app = new LoginApp(options: new DesktopOptions { ServerUrl = $"http://127.0.0.1:{port}" });
         app.UntilPopup(PopupType.TITLE_CONFIRM, 30);
         Assert.Contains("(-1)", LoginApp.ShownPopup!.txt_msg!.Value);

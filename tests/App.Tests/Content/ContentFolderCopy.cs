@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using PemiLumo.Desktop;
@@ -50,6 +51,31 @@ public sealed class ContentFolderCopy : IDisposable
         File.Move(temp, path, overwrite: true);
         // The server notices a new catalog by its time stamp.
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(version));
+    }
+
+    /// <summary>An archive with pictures of random bytes more (<c>filler/f0000.bin</c> on), so that its transfer and unpack take a while.</summary>
+    public static byte[] WithFillers(string zipPath, int count, int size)
+    {
+        var random = new Random(11);
+        using var output = new MemoryStream();
+        using (var original = ZipFile.OpenRead(zipPath))
+        using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var entry in original.Entries)
+            {
+                using var from = entry.Open();
+                using var to = zip.CreateEntry(entry.FullName).Open();
+                from.CopyTo(to);
+            }
+            var bytes = new byte[size];
+            for (int i = 0; i < count; i++)
+            {
+                random.NextBytes(bytes);
+                using var to = zip.CreateEntry($"filler/f{i:0000}.bin", CompressionLevel.NoCompression).Open();
+                to.Write(bytes);
+            }
+        }
+        return output.ToArray();
     }
 
     public void Dispose()

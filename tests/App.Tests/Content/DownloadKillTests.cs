@@ -117,31 +117,6 @@ public sealed class DownloadKillTests
         }
     }
 
-    /// <summary>The sample book's archive with some thousand small pictures more, so transfer and unpack take a while.</summary>
-    static byte[] BigEdition(string source)
-    {
-        var random = new Random(11);
-        using var output = new MemoryStream();
-        using (var original = ZipFile.OpenRead(source))
-        using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
-        {
-            foreach (var entry in original.Entries)
-            {
-                using var from = entry.Open();
-                using var to = zip.CreateEntry(entry.FullName).Open();
-                from.CopyTo(to);
-            }
-            var bytes = new byte[1500];
-            for (int i = 0; i < Fillers; i++)
-            {
-                random.NextBytes(bytes);
-                using var to = zip.CreateEntry($"filler/f{i:0000}.bin", CompressionLevel.NoCompression).Open();
-                to.Write(bytes);
-            }
-        }
-        return output.ToArray();
-    }
-
     static string[] Listing(string folder) =>
         !Directory.Exists(folder) ? [] :
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
@@ -170,7 +145,7 @@ public sealed class DownloadKillTests
             Assert.Equal(ArchiveListing(original), before);
             version = 2;
         }
-        var big = BigEdition(rig.Content.ArchivePath("PELU003"));
+        var big = ContentFolderCopy.WithFillers(rig.Content.ArchivePath("PELU003"), Fillers, 1500);
         rig.Content.PublishArchive("PELU003", big, version);
 
         using (var killed = rig.Start())

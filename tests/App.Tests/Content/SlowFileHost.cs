@@ -14,6 +14,7 @@ public sealed class SlowFileHost : IDisposable
     readonly Thread acceptor;
     long holdAfter = -1;
     long sent;
+    volatile bool cut;
 
     public SlowFileHost(string root)
     {
@@ -36,6 +37,13 @@ public sealed class SlowFileHost : IDisposable
     {
         released.Reset();
         Interlocked.Exchange(ref holdAfter, bytes);
+    }
+
+    /// <summary>A held body is broken off instead of finished: the connection drops in the middle.</summary>
+    public void Cut()
+    {
+        cut = true;
+        released.Set();
     }
 
     public void Release()
@@ -88,6 +96,11 @@ public sealed class SlowFileHost : IDisposable
                     mine += before;
                     Interlocked.Add(ref sent, before);
                     released.Wait();
+                    if (cut)
+                    {
+                        response.Abort();
+                        return;
+                    }
                     response.OutputStream.Write(buffer, before, n - before);
                     mine += n - before;
                     Interlocked.Add(ref sent, n - before);

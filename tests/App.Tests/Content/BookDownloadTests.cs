@@ -42,14 +42,14 @@ public sealed class BookDownloadTests
             using (var app = new ContentApp(dataFolder: data).SignIn().FetchCommon())
             {
                 Assert.Equal(ArchiveFiles(Path.Combine(source, "archives", "PELU.zip"), "PELU"), FolderFiles(app.CommonFolder));
-                Assert.Equal("1", PemiLumoSaveData.GetCommonAssetVersion(""));
+                Assert.Equal(ContentFolderCopy.CatalogVersion(source, "PELU").ToString(), PemiLumoSaveData.GetCommonAssetVersion(""));
 
                 app.OpenBook("3");
                 var books = ContentApp.Books;
                 Assert.False(ContentApp.Downloads.b_IsUnZipError);
                 Assert.Equal("PELU003", books.MyBookInfo!.bookSno);
                 Assert.Equal(ArchiveFiles(Path.Combine(source, "archives", "PELU003.zip")), FolderFiles(app.BookFolder("PELU003")));
-                Assert.Equal("1", PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
+                Assert.Equal(ContentFolderCopy.CatalogVersion(source, "PELU003").ToString(), PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
                 Assert.Empty(Leftovers(data));
                 app.App.Until(() => !LoadingManager.Instance!.IsShowLoading(), "the loading overlay gone");
                 Assert.False(ContentApp.Downloads.b_IsDownloading);
@@ -153,20 +153,21 @@ public sealed class BookDownloadTests
         // An old file the new edition no longer has must not survive the swap.
         File.WriteAllText(Path.Combine(folder, "stale.txt"), "old");
 
-        content.PublishArchive(archive, NewEdition(content.ArchivePath(archive), changed, added), 2);
-        app.UntilServerVersion(archive, 2);
+        int next = content.VersionOf(archive) + 1;
+        content.PublishArchive(archive, NewEdition(content.ArchivePath(archive), changed, added), next);
+        app.UntilServerVersion(archive, next);
         if (common) app.FetchCommon();
         else app.OpenBook("3");
 
         Assert.False(ContentApp.Downloads.b_IsUnZipError);
         Assert.Equal(ArchiveFiles(content.ArchivePath(archive), common ? "PELU" : null), FolderFiles(folder));
         Assert.Contains("edition 2", File.ReadAllText(Path.Combine(folder, common ? "PELU003/PELU003.png" : "PELU003.json")));
-        Assert.Equal("2", common ? PemiLumoSaveData.GetCommonAssetVersion("") : PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
+        Assert.Equal(next.ToString(), common ? PemiLumoSaveData.GetCommonAssetVersion("") : PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
         Assert.Empty(Leftovers(app.DataFolder));
     }
 
     /// <summary>What a bad book archive on the server is, built from the good one where it needs it.</summary>
-    static void PublishBad(ContentFolderCopy content, string what)
+    static void PublishBad(ContentFolderCopy content, string what, int version)
     {
         string good = content.ArchivePath("PELU003");
         byte[] Zip(params (string name, int unixMode)[] entries)
@@ -187,20 +188,20 @@ public sealed class BookDownloadTests
         }
         switch (what)
         {
-            case "zip-slip": content.PublishArchive("PELU003", Zip(("PELU003.json", 0), ("../../evil.txt", 0)), 2); break;
-            case "absolute path": content.PublishArchive("PELU003", Zip(("PELU003.json", 0), ("/tmp/pemilumo-evil.txt", 0)), 2); break;
-            case "link": content.PublishArchive("PELU003", Zip(("PELU003.json", 0), ("persimmon_tiger.png", 0xA1FF)), 2); break;
-            case "truncated": content.PublishArchive("PELU003", File.ReadAllBytes(good)[..40_000], 2); break;
-            case "not a zip": content.PublishArchive("PELU003", Encoding.UTF8.GetBytes("<html>gateway error</html>"), 2); break;
-            case "empty": content.PublishArchive("PELU003", Zip(("cards/", 0)), 2); break;
+            case "zip-slip": content.PublishArchive("PELU003", Zip(("PELU003.json", 0), ("../../evil.txt", 0)), version); break;
+            case "absolute path": content.PublishArchive("PELU003", Zip(("PELU003.json", 0), ("/tmp/pemilumo-evil.txt", 0)), version); break;
+            case "link": content.PublishArchive("PELU003", Zip(("PELU003.json", 0), ("persimmon_tiger.png", 0xA1FF)), version); break;
+            case "truncated": content.PublishArchive("PELU003", File.ReadAllBytes(good)[..40_000], version); break;
+            case "not a zip": content.PublishArchive("PELU003", Encoding.UTF8.GetBytes("<html>gateway error</html>"), version); break;
+            case "empty": content.PublishArchive("PELU003", Zip(("cards/", 0)), version); break;
             case "oversized":
             case "too many entries":
-                content.SetVersion("PELU003", 2);
+                content.SetVersion("PELU003", version);
                 if (what == "oversized") ContentApp.Downloads.n_maxUnpackedBytes = 100_000;
                 else ContentApp.Downloads.n_maxEntryCount = 3;
                 break;
             case "missing on the server":
-                content.SetVersion("PELU003", 2);
+                content.SetVersion("PELU003", version);
                 break;
             default: throw new ArgumentException(what);
         }
@@ -223,8 +224,9 @@ public sealed class BookDownloadTests
         var before = app.ContentSnapshot();
         string outside = Path.GetDirectoryName(app.DataFolder)!;
 
-        PublishBad(content, what);
-        app.UntilServerVersion("PELU003", 2);
+        int old = content.VersionOf("PELU003");
+        PublishBad(content, what, old + 1);
+        app.UntilServerVersion("PELU003", old + 1);
         // Gone after the server took in the new version, so the catalog still lists the book.
         if (what == "missing on the server") File.Delete(content.ArchivePath("PELU003"));
         int from = app.Driver.Log.Count;
@@ -233,7 +235,7 @@ public sealed class BookDownloadTests
         Assert.True(ContentApp.Downloads.b_IsUnZipError, what);
         Assert.Single(app.Driver.Log.Skip(from), l => l.StartsWith("Unzip Error : "));
         Assert.Equal(before, app.ContentSnapshot());
-        Assert.Equal("1", PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
+        Assert.Equal(old.ToString(), PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
         Assert.False(File.Exists(Path.Combine(app.DataFolder, "evil.txt")));
         Assert.False(File.Exists(Path.Combine(outside, "evil.txt")));
         Assert.False(File.Exists("/tmp/pemilumo-evil.txt"));
@@ -246,11 +248,11 @@ public sealed class BookDownloadTests
         app.App.ClickPopupButton(1);
         ContentApp.Downloads.n_maxUnpackedBytes = Downloader.DEFAULT_MAX_UNPACKED_BYTES;
         ContentApp.Downloads.n_maxEntryCount = Downloader.DEFAULT_MAX_ENTRY_COUNT;
-        content.PublishArchive("PELU003", File.ReadAllBytes(Path.Combine(content.Source, "archives", "PELU003.zip")), 3);
-        app.UntilServerVersion("PELU003", 3);
+        content.PublishArchive("PELU003", File.ReadAllBytes(Path.Combine(content.Source, "archives", "PELU003.zip")), old + 2);
+        app.UntilServerVersion("PELU003", old + 2);
         app.OpenBook("3");
         Assert.False(ContentApp.Downloads.b_IsUnZipError);
-        Assert.Equal("3", PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
+        Assert.Equal((old + 2).ToString(), PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
         Assert.True(ContentApp.Books.LoadMyBookJsonData());
     }
 }

@@ -37,14 +37,23 @@ public sealed class ContentFolderCopy : IDisposable
         SetVersion(name, version);
     }
 
+    /// <summary>The version a content folder's catalog gives the common archive ("PELU") or a book archive.</summary>
+    public static int CatalogVersion(string folder, string name) =>
+        int.Parse((string)Archive(JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "catalog.json")))!, name)["version"]!,
+            System.Globalization.CultureInfo.InvariantCulture);
+
+    public int VersionOf(string name) => CatalogVersion(Root, name);
+
+    static JsonNode Archive(JsonNode catalog, string name) => name == "PELU"
+        ? catalog["common"]!
+        : catalog["books"]!.AsArray().Single(b => (string?)b!["bookSno"] == name)!["asset"]!;
+
     /// <summary>Sets the catalog's version of the common archive ("PELU") or of a book archive.</summary>
     public void SetVersion(string name, int version)
     {
         string path = Path.Combine(Root, "catalog.json");
         var catalog = JsonNode.Parse(File.ReadAllText(path))!;
-        var archive = name == "PELU"
-            ? catalog["common"]!
-            : catalog["books"]!.AsArray().Single(b => (string?)b!["bookSno"] == name)!["asset"]!;
+        var archive = Archive(catalog, name);
         archive["version"] = version.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string temp = path + ".tmp";
         File.WriteAllText(temp, catalog.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));

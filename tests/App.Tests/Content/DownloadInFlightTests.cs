@@ -19,6 +19,7 @@ public sealed class DownloadInFlightTests
         public readonly SlowFileHost Files;
         public readonly ContentApp App;
         public readonly long Size;
+        public readonly int Old;
         public bool Ready;
         readonly Action leave;
 
@@ -29,8 +30,9 @@ public sealed class DownloadInFlightTests
             // A new edition of some megabytes, stopped half way through its body.
             var edition = ContentFolderCopy.WithFillers(Content.ArchivePath("PELU003"), 64, 32 * 1024);
             Size = edition.Length;
-            Content.PublishArchive("PELU003", edition, 2);
-            App.UntilServerVersion("PELU003", 2);
+            Old = Content.VersionOf("PELU003");
+            Content.PublishArchive("PELU003", edition, Old + 1);
+            App.UntilServerVersion("PELU003", Old + 1);
             Files.HoldAfter(Size / 2);
             leave = BookInfoManager.JoinMainScreen(() => Ready = true);
             App.Do(() =>
@@ -81,7 +83,7 @@ public sealed class DownloadInFlightTests
         held.Files.Release();
         app.App.Until(() => held.Ready, "the new edition ready");
         Assert.False(ContentApp.Downloads.b_IsUnZipError);
-        Assert.Equal("2", PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
+        Assert.Equal((held.Old + 1).ToString(), PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
         Assert.Equal(unpacked + 1, app.LogCount("Unzip PELU003 : "));
         Assert.Equal(64, Directory.GetFiles(Path.Combine(app.BookFolder("PELU003"), "filler")).Length);
         Assert.NotEqual(before, app.ContentSnapshot());
@@ -104,7 +106,7 @@ public sealed class DownloadInFlightTests
         Assert.False(held.Ready);
         Assert.False(ContentApp.Downloads.b_IsDownloading);
         Assert.Equal(before, app.ContentSnapshot());
-        Assert.Equal("1", PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
+        Assert.Equal(held.Old.ToString(), PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
         // Marked, so the next start fetches again whatever the versions say.
         Assert.True(PemiLumoSaveData.GetBool(PemiLumoSaveData.DOWNLOADING_FAIL, false));
         app.App.Until(() => !LoadingManager.Instance!.IsShowLoading(), "the overlay gone");

@@ -136,14 +136,15 @@ public sealed class DownloadKillTests
     {
         using var rig = new Rig();
         var original = File.ReadAllBytes(rig.Content.ArchivePath("PELU003"));
-        int version = 1;
+        int first = rig.Content.VersionOf("PELU003");
+        int version = first;
         string[] before = [];
         if (oldEdition)
         {
-            using (var first = rig.Start()) first.RunToEnd();
+            using (var firstRun = rig.Start()) firstRun.RunToEnd();
             before = Listing(rig.Book);
             Assert.Equal(ArchiveListing(original), before);
-            version = 2;
+            version = first + 1;
         }
         var big = ContentFolderCopy.WithFillers(rig.Content.ArchivePath("PELU003"), Fillers, 1500);
         rig.Content.PublishArchive("PELU003", big, version);
@@ -169,7 +170,7 @@ public sealed class DownloadKillTests
         // What the next start finds: the old edition whole, or no book counted as present; its version untouched.
         Assert.Equal(before, Listing(rig.Book));
         var saved = rig.SavedPreferences();
-        Assert.Equal(oldEdition ? "1" : "", saved.GetString("BookAsset_PELU003", ""));
+        Assert.Equal(oldEdition ? first.ToString() : "", saved.GetString("BookAsset_PELU003", ""));
         Assert.Equal(1, saved.GetInt("Downloading_Fail", 0));
 
         rig.Files.Release();

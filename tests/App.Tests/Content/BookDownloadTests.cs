@@ -57,8 +57,11 @@ public sealed class BookDownloadTests
 
                 // The content file: cards in order, with pictures, and the turn markers of reading together.
                 Assert.True(books.LoadMyBookJsonData());
-                Assert.Equal(["곶감", "초가집", "호랑이", "외양간"], books.mStorycardTextList.Select(c => c.cardVoca));
-                Assert.Equal(["00:26", "00:47"], books.GetStoryTogetherTimeList().Select(t => t.time));
+                var file = BuiltContentFile(Path.Combine(source, "archives", "PELU003.zip"), "PELU003.json");
+                Assert.Equal(file["storycardTextList"]!.AsArray().Select(c => (string)c!["cardVoca"]!), books.mStorycardTextList.Select(c => c.cardVoca));
+                Assert.Equal(file["storyTogetherTimeList"]!.AsArray().Select(t => (string)t!["time"]!), books.GetStoryTogetherTimeList().Select(t => t.time));
+                Assert.NotEmpty(books.mStorycardTextList);
+                Assert.NotEmpty(books.GetStoryTogetherTimeList());
                 using (var card = books.GetMyCardImage(books.mStorycardTextList[0], 200, 200))
                     Assert.True(card is { Width: > 0, Height: > 0 });
                 using (var thumbnail = books.GetMyBookThumbnail(books.MyBookInfo, 300, 300))
@@ -112,6 +115,14 @@ public sealed class BookDownloadTests
         {
             Directory.Delete(data, true);
         }
+    }
+
+    /// <summary>The "pelubookData" of a content file as the builder wrote it into the archive.</summary>
+    static System.Text.Json.Nodes.JsonNode BuiltContentFile(string zipPath, string name)
+    {
+        using var zip = ZipFile.OpenRead(zipPath);
+        using var reader = new StreamReader(zip.GetEntry(name)!.Open());
+        return System.Text.Json.Nodes.JsonNode.Parse(reader.ReadToEnd())!["pelubookData"]!;
     }
 
     /// <summary>A copy of an archive with one file changed and one added.</summary>

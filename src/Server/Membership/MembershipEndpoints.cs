@@ -25,6 +25,7 @@ public static class MembershipEndpoints
     public static void MapMembershipEndpoints(this IEndpointRouteBuilder app)
     {
         app.MapGet(BridgeScriptPath, () => TypedResults.Text(BridgeScript.Source, "text/javascript; charset=utf-8"));
+        app.MapGet(FormMessages.Path, () => TypedResults.Text(FormMessages.Source, "text/javascript; charset=utf-8"));
         app.MapRecoveryPages();
         app.MapGet(SignUpPath, (HttpContext c, IAntiforgery af) => Page(c, "학부모 회원가입", SignUpForm(c, af, null, new SignUpValues())));
         app.MapPost(SignUpPath, SignUpAsync);

@@ -203,7 +203,7 @@ internal static partial class DownloadBench
         string dll = Path.Combine(FindCheckout(), "src", "Server", "bin", "Release", "net10.0", "PemiLumo.Server.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("build the server first: dotnet build -c Release src/Server", dll);
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--content", content, "--data", data }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--content", content, "--data", data, "--demo" }) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };

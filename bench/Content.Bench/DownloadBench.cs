@@ -220,7 +220,9 @@ internal static partial class DownloadBench
         {
             try
             {
-                if (http.Send(new HttpRequestMessage(HttpMethod.Head, origin + "/contents/archives/PELU.zip")).IsSuccessStatusCode) return;
+                using var head = new HttpRequestMessage(HttpMethod.Head, origin + "/contents/archives/PELU.zip");
+                using var answer = http.Send(head);
+                if (answer.IsSuccessStatusCode) return;
             }
             catch (HttpRequestException)
             {

@@ -173,37 +173,30 @@ public sealed class Downloader : Component
         // Written now, not only at quit: a killed process never gets to say that it was transferring.
         PemiLumoSaveData.SetBool(PemiLumoSaveData.DOWNLOADING_FAIL, true);
         var progress = new TransferProgress();
-        WebRequest request;
-        try
-        {
-            request = new WebRequest(url) { DownloadPath = target.ArchivePath };
-        }
-        catch (ArgumentException e)
+        if (!IsHttpAddress(url))
         {
             EndTransfer(target, progress, completed: false);
-            FailWithoutTransfer("Download refused : " + e.Message, UNZIP_ERROR_CODE, finish);
+            FailWithoutTransfer("Download refused : not an http(s) address: " + url, UNZIP_ERROR_CODE, finish);
             yield break;
         }
+        using var request = new WebRequest(url) { DownloadPath = target.ArchivePath };
         progress.Request = request;
         _ = request.SendAsync();
         LoadingManager.Instance?.ShowLoading(() => progress.Value, () => progress.IsDone, PemiLumoText.CONTENTS_DOWNLOAD_MESSAGE, loadingAlpha);
         yield return null;
         StartCoroutine(ConnectivityProbe(url, progress));
 
-        using (request)
+        while (!request.IsDone && !progress.IsAbandoned) yield return null;
+        if (!progress.IsAbandoned && request.Outcome != WebRequestOutcome.Completed)
         {
-            while (!request.IsDone && !progress.IsAbandoned) yield return null;
-            if (!progress.IsAbandoned && request.Outcome != WebRequestOutcome.Completed)
-            {
-                Debug.Log("DownloadAsset error : " + request.Error);
-                progress.IsAbandoned = true;
-            }
-            if (progress.IsAbandoned)
-            {
-                request.Abort();
-                AbandonForLostConnection(target, progress);
-                yield break;
-            }
+            Debug.Log("DownloadAsset error : " + request.Error);
+            progress.IsAbandoned = true;
+        }
+        if (progress.IsAbandoned)
+        {
+            request.Abort();
+            AbandonForLostConnection(target, progress);
+            yield break;
         }
 
         string? failure = null;
@@ -329,6 +322,9 @@ public sealed class Downloader : Component
         if (PopupManager.Instance is { } popups && !popups.IsShow())
             popups.ShowConnectErrorPopup(code);
     }
+
+    static bool IsHttpAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     static bool IsOnline() => AppSettingManager.Instance?.IsConnectedWiFi() ?? AppInfo.IsNetworkAvailable;
 

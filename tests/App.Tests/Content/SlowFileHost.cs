@@ -126,5 +126,6 @@ public sealed class SlowFileHost : IDisposable
     {
         Release();
         listener.Close();
+        released.Dispose();
     }
 }

@@ -1,6 +1,5 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using OpenCvSharp;
 using PemiLumo.Engine;
 using PemiLumo.Engine.Camera;
@@ -140,11 +139,9 @@ public sealed class TavrinARManager : Component
         SelectVirtualBookByKey();
 
         webCamHelper.Update();
-        if (webCamHelper.IsPlaying && webCamHelper.DidUpdateThisFrame && webCamHelper.CopyFrameTo(_frame))
+        if (webCamHelper.IsPlaying && webCamHelper.DidUpdateThisFrame && TakeFrame())
         {
             if (screenRenderer is not null && !screenRenderer.GameObject.ActiveSelf) screenRenderer.GameObject.SetActive(true);
-            ShowFrame(_frame);
-            matchingThread?.Offer(m => _frame.CopyTo(m));
         }
         if (_status is not null) _status.Value = webCamHelper.StatusText;
 
@@ -236,18 +233,37 @@ public sealed class TavrinARManager : Component
         rt.SetSize(w, h);
     }
 
-    void ShowFrame(Mat rgba)
+    /// <summary>
+    /// Copies the camera's newest frame straight into the screen picture's pixels (marked changed, so it is uploaded
+    /// once, at the camera's size, when next drawn) and hands the matching thread a copy; without a window, into a
+    /// frame buffer of its own. False when the camera had no frame.
+    /// </summary>
+    unsafe bool TakeFrame()
     {
-        if (screenRenderer is null || EngineRuntime.Current.Backend.IsHeadless) return;
-        int w = rgba.Cols, h = rgba.Rows, n = w * h * 4;
+        if (webCamHelper is null) return false;
+        int w = webCamHelper.Width, h = webCamHelper.Height;
+        if (screenRenderer is null || EngineRuntime.Current.Backend.IsHeadless || w <= 0 || h <= 0)
+        {
+            if (!webCamHelper.CopyFrameTo(_frame)) return false;
+            matchingThread?.Offer(m => _frame.CopyTo(m));
+            return true;
+        }
         if (_screenTexture is null || _screenTexture.Width != w || _screenTexture.Height != h)
         {
             _screenTexture?.Dispose();
-            _screenTexture = new Texture2D(w, h) { Name = "camera" };
+            // a camera's frames have no transparency: the window need not draw what lies under them
+            _screenTexture = new Texture2D(w, h) { Name = "camera", IsOpaque = true };
         }
-        Marshal.Copy(rgba.Data, _screenTexture.Pixels, 0, n);
+        fixed (byte* pixels = _screenTexture.Pixels)
+        {
+            using var view = Mat.FromPixelData(h, w, MatType.CV_8UC4, (IntPtr)pixels);
+            // a frame of another size (the camera changed mode) would not land in the pixels: it shows from the next one
+            if (!webCamHelper.CopyFrameTo(view) || view.Data != (IntPtr)pixels) return false;
+            matchingThread?.Offer(m => view.CopyTo(m));
+        }
         _screenTexture.Apply();
         screenRenderer.Texture = _screenTexture;
+        return true;
     }
 
     void SelectVirtualBookByKey()

@@ -15,8 +15,10 @@ static class ManyPagesBench
         string dir = Path.Combine(work, $"train{count}");
         Directory.CreateDirectory(dir);
         var clock = Stopwatch.StartNew();
-        Parallel.For(1, count + 1, b =>
+        // the ten pages the frames show, then pages from 1,000 on: the default preset's untrained decoys (500 on) stay untrained
+        Parallel.For(0, count, i =>
         {
+            int b = i < 10 ? i + 1 : 1000 + i;
             using var page = TestCoverPainter.Paint(b);
             File.WriteAllText(Path.Combine(dir, $"{ARAssets.BookSno(b)}.json"), ARTrainDataMaker.FromPicture(page));
         });

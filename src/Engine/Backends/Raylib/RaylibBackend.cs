@@ -112,6 +112,7 @@ public sealed unsafe class RaylibBackend : IBackend
             input.AddText(char.ConvertFromUtf32(c));
         input.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape) || _tapped.Contains(KeyboardKey.Escape)
             || RL.IsMouseButtonPressed(MouseButton.Side) || RL.IsMouseButtonPressed(MouseButton.Back);
+        input.HasFocus = RL.IsWindowFocused();
         Input.Apply(input);
     }
 

@@ -118,6 +118,11 @@ public sealed class TavrinARManager : Component
             webCamHelper.Play();
             LogDeviceModel();
         }
+        else if (webCamHelper is { State: not CameraState.NotInitialized })
+        {
+            // Switched off while the camera was still opening: it has to deliver its first frame to finish.
+            webCamHelper.Play();
+        }
         matchingThread?.Start();
     }
 

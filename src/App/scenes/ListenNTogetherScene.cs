@@ -1,4 +1,5 @@
 using System.Collections;
+using Container.UtilSystem;
 using PemiLumo.Engine;
 
 namespace PemiLumo;
@@ -10,6 +11,7 @@ public static class ListenNTogetherScene
     {
         var root = context.CreateRoot("ListenNTogether");
         root.AddComponent<Canvas>();
+        UI.ActivityPlaceholder.Build(root, PemiLumoText.SCENE_LISTENNTOGETHER, MainEnumType.EARMainViewType.Main, "듣기와 함께 읽기");
         context.Progress = 1f;
         yield break;
     }

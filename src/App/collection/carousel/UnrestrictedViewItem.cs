@@ -1,4 +1,5 @@
 using System.Numerics;
+using Container.InfoSystem;
 using PemiLumo.Engine;
 
 namespace Container.UtilSystem;
@@ -20,9 +21,6 @@ public class UnrestrictedViewItem : Component
     public int AbsoluteIndex;
 
     public bool b_isSetCardImg;
-
-    /// <summary>The folder the card pictures are read from: the current book's folder, or empty without a book.</summary>
-    public static Func<string> CardFolder { get; set; } = () => string.Empty;
 
     private Texture2D? _picture;
 
@@ -57,6 +55,8 @@ public class UnrestrictedViewItem : Component
         if (img_card != null)
         {
             img_card.Texture = picture;
+            // Without a picture the view draws nothing rather than a blank square.
+            img_card.Color = picture != null ? Color.White : Color.Clear;
             _picture = picture;
             b_isSetCardImg = picture != null;
             var rt = img_card.RectTransform;
@@ -69,6 +69,21 @@ public class UnrestrictedViewItem : Component
         }
     }
 
+    /// <summary>The current book's folder, or empty without a book.</summary>
+    static string CardFolder()
+    {
+        string? bookSno = BookInfoManager.Instance?.MyBookInfo?.bookSno;
+        if (string.IsNullOrEmpty(bookSno)) return string.Empty;
+        try
+        {
+            return FileUtility.GetBookFilePath(bookSno);
+        }
+        catch (ArgumentException)
+        {
+            return string.Empty;
+        }
+    }
+
     /// <summary>Removes the picture.</summary>
     public void ResetCardImage()
     {
@@ -78,7 +93,11 @@ public class UnrestrictedViewItem : Component
 
     private void ResetPicture()
     {
-        if (img_card != null) img_card.Texture = null;
+        if (img_card != null && _picture != null)
+        {
+            img_card.Texture = null;
+            img_card.Color = Color.Clear;
+        }
         _picture?.Dispose();
         _picture = null;
     }

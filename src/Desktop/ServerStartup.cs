@@ -66,26 +66,16 @@ public static class ServerStartup
     }
 
     /// <summary>
-    /// While the intro plays, one app-init round trip and the answer records' first parse take the cold-path cost
-    /// (code compiled on first use on both sides) that would otherwise delay the first screen after it.
+    /// While the intro plays, one app-init round trip takes the server's cold-path cost (code compiled on first use)
+    /// that would otherwise delay the first screen after it. The app's side needs none: its answer records are mapped
+    /// by build-time metadata. A failure is not reported here; the real request reports its own.
     /// </summary>
     static async Task WarmUpAsync(string origin)
     {
-        try
-        {
-            using var request = new PemiLumo.Engine.Web.WebRequest(origin + "/api/app/init/AOS", "POST") { Timeout = TimeSpan.FromSeconds(5) };
-            request.SetRequestHeader("Content-Type", "application/json");
-            request.SetRequestHeader("collectionSno", ServiceRequest.COLLECTION_SNO);
-            await request.SendAsync().ConfigureAwait(false);
-            if (request.Outcome == PemiLumo.Engine.Web.WebRequestOutcome.Completed)
-                PemiLumoJson.FromJson<RequestAppInitInfoResult>(request.Text);
-            PemiLumoJson.FromJson<RequestLoginResult>("{}");
-            PemiLumoJson.FromJson<RequestCommonResult>("{}");
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            // A warm-up only; the real request reports its own problems.
-        }
+        using var request = new PemiLumo.Engine.Web.WebRequest(origin + ApiPaths.INIT + AppInitCodes.AOS, "POST") { Timeout = TimeSpan.FromSeconds(5) };
+        request.SetRequestHeader(WireHeaders.CONTENT_TYPE, WireHeaders.JSON);
+        request.SetRequestHeader(WireHeaders.COLLECTION_SNO, ServiceRequest.COLLECTION_SNO);
+        await request.SendAsync().ConfigureAwait(false);
     }
 
     static ServerSettings DefaultSettings(AppHost host) => new()

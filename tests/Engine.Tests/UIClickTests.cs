@@ -51,6 +51,27 @@ public class UIClickTests
         Assert.Equal(["over", "under"], clicks);
     }
 
+    [Fact]
+    public void Clicks_that_fall_in_one_frame_each_reach_the_button_under_them_in_order()
+    {
+        using var e = new TestEngine();
+        var canvas = Canvas.Create();
+        var clicks = new List<string>();
+        var left = MakeButton(canvas.GameObject, "left", new(-300, 0), new(200, 100));
+        var right = MakeButton(canvas.GameObject, "right", new(300, 0), new(200, 100));
+        left.OnClick.AddListener(() => clicks.Add("left"));
+        right.OnClick.AddListener(() => clicks.Add("right"));
+        e.Step();
+        foreach (var target in new[] { left, right, right })
+        {
+            e.Backend.MovePointer(target.RectTransform.ScreenRect.Center);
+            e.Backend.PointerDown();
+            e.Backend.PointerUp();
+        }
+        e.Step();
+        Assert.Equal(["left", "right", "right"], clicks);
+    }
+
     [Theory]
     [InlineData(1280, 800)]
     [InlineData(1920, 1080)]

@@ -1,3 +1,5 @@
+using Container.NetworkSystem;
+
 namespace Container.UtilSystem;
 
 /// <summary>The app's fixed vocabulary: scene names, codes and every Korean text shown to the user.</summary>
@@ -14,17 +16,17 @@ public static class PemiLumoText
     public const string SCENE_STORYCOLLECT = "StoryCollect";
 
     // Content resource kinds (resourceType of the content records, activity codes of the reading history).
-    public const string RESOURCE_LISTENING = "LISTENING";
-    public const string RESOURCE_TOGETHER = "TOGETHER";
-    public const string RESOURCE_RECORDING = "RECORDING";
-    public const string RESOURCE_ASSETBOOK = "ASSET_BOOK";
+    public const string RESOURCE_LISTENING = ResourceKinds.LISTENING;
+    public const string RESOURCE_TOGETHER = ResourceKinds.TOGETHER;
+    public const string RESOURCE_RECORDING = ResourceKinds.RECORDING;
+    public const string RESOURCE_ASSETBOOK = ResourceKinds.ASSET_BOOK;
 
     // Holiday codes of the app-init answer.
-    public const string NEWYEAR = "NEWYEAR";
-    public const string SEOLLAL = "SEOLLAL";
-    public const string CHILDREN = "CHILDREN";
-    public const string CHUSEOK = "CHUSEOK";
-    public const string CHRISTMAS = "CHRISTMAS";
+    public const string NEWYEAR = AppInitCodes.NEWYEAR;
+    public const string SEOLLAL = AppInitCodes.SEOLLAL;
+    public const string CHILDREN = AppInitCodes.CHILDREN;
+    public const string CHUSEOK = AppInitCodes.CHUSEOK;
+    public const string CHRISTMAS = AppInitCodes.CHRISTMAS;
 
     // Animator states of the recording-screen host character.
     public const string MYSTUDIO_PEMI_IDLE = "studio_p_Idle";
@@ -32,8 +34,8 @@ public static class PemiLumoText
     public const string MYSTUDIO_PEMI_SELECT = "studio_p_select";
 
     // Short codes compared with server or stored values. TRUE is compared case-sensitively.
-    public const string DAY = "DAY";
-    public const string AOS = "AOS";
+    public const string DAY = AppInitCodes.DAY;
+    public const string AOS = AppInitCodes.AOS;
     public const string TRUE = "True";
 
     // Book number label before the title on the main screen; {0} = the book number.
@@ -50,6 +52,9 @@ public static class PemiLumoText
     public const string POPUP_RECORD_RETRY = "처음부터 다시 녹음할까요?";
     public const string POPUP_RECORD_LISTEN = "선택한 나만의 동화를 들으러 갈까요?";
     public const string POPUP_RECORD_DELETE = "나만의 동화를 정말로 지울 건가요?\n나만의 동화를 지우면 다시 들을 수 없어요.";
+    public const string POPUP_RECORD_NOMIC = "마이크를 찾을 수 없어요.\n마이크를 연결하고 녹음 버튼을 다시 눌러 주세요.";
+    public const string POPUP_RECORD_MICLOST = "마이크 연결이 끊어져서 녹음을 잠시 멈췄어요.\n마이크를 다시 연결하고 녹음 버튼을 눌러 이어서 녹음해 주세요.";
+    public const string POPUP_RECORD_WRITEFAIL = "녹음 파일을 저장할 수 없어서 녹음을 멈췄어요.\n전에 만든 나만의 동화는 그대로 있어요.";
     public const string POPUP_STORAGELEAK_TITLE = "저장 공간 부족";
     public const string POPUP_STORAGELEAK_MSG = "저장 공간이 부족해 데이터를 저장할 수 없어요.\n저장 공간을 확인하고 다시 시도해 주세요.";
     public const string POPUP_UPDATE_TITLE = "업데이트 안내";

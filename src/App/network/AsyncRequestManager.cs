@@ -8,7 +8,7 @@ namespace Container.NetworkSystem;
 /// <summary>One operation per server call: builds the body, sends it, looks for an expired token and hands the answer to its handler.</summary>
 public sealed class AsyncRequestManager : Component
 {
-    public const string EXPIRED_TOKEN_CODE = "9001";
+    public static readonly string EXPIRED_TOKEN_CODE = ResultCodeReader.Text(ResultCode.InValidToken);
 
     public static AsyncRequestManager? Instance { get; private set; }
 

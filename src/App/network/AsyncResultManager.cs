@@ -117,7 +117,7 @@ public sealed class AsyncResultManager : Component
                 if (session == null || string.IsNullOrEmpty(result.resultData)) return false;
                 session.token.accessToken = result.resultData;
                 // A server that rotates refresh tokens sends the next one beside the answer.
-                if (headers != null && headers.TryGetValue("refreshToken", out var next) && !string.IsNullOrEmpty(next))
+                if (headers != null && headers.TryGetValue(WireHeaders.REFRESH_TOKEN, out var next) && !string.IsNullOrEmpty(next))
                     session.token.refreshToken = next;
                 Debug.Log("OnResultRefresh : access token renewed");
                 return true;

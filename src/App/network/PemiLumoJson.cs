@@ -1,4 +1,3 @@
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -7,13 +6,8 @@ namespace Container.NetworkSystem;
 /// <summary>JSON mapping of the wire records: public fields by exact name, unknown members ignored, Korean text unescaped.</summary>
 public static class PemiLumoJson
 {
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    /// <summary>Maps only the wire records and the app's own request bodies; any other type is refused.</summary>
+    public static readonly JsonSerializerOptions Options = WireJson.Options(AppRequestJsonContext.Default);
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
 
@@ -21,3 +15,8 @@ public static class PemiLumoJson
     public static T FromJson<T>(string text) where T : new() =>
         JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("The answer is JSON null.");
 }
+
+/// <summary>Build-time metadata of the request bodies that only the app writes.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(LoginRequestData))]
+internal sealed partial class AppRequestJsonContext : JsonSerializerContext;

@@ -8,12 +8,12 @@ namespace Container.NetworkSystem;
 /// </summary>
 public static class PemiLumoURI
 {
-    const string LISTENER_PATH = "/api/assets/js/membershipAppBridge.js";
+    const string LISTENER_PATH = ApiPaths.LISTENER;
     const string SERVICE_NO = "qamdu";
 
     static ServerDeployment? deployment;
 
-    public const string API_VERSION = "/api";
+    public const string API_VERSION = ApiPaths.API_VERSION;
 
     public static string URI_DOMAIN_PROD => Current.ProdApiBase;
     public static string URI_DOMAIN_DEV => Current.DevApiBase;
@@ -52,18 +52,18 @@ public static class PemiLumoURI
         LISTENER_URL = LISTENER_PROD;
         string b = URI_DOMAIN;
         string m = hosts.MembershipSite;
-        LOGIN_URI = b + "/api/auth/login";
-        LOGOUT_URI = b + "/api/auth/logout";
-        REFRESH_URI = b + "/api/auth/refresh";
-        SAVEBOOKREADING_URI = b + "/api/user/record/reading";
-        SEARCHBOOKREADINGLIST_URI = b + "/api/user/record/reading/list";
-        COMMONASSET_URI = b + "/api/contents/collection/";
-        BOOKASSET_URI = b + "/api/contents/resource/";
-        INIT_URI = b + "/api/app/init/";
-        URI_SEARCH_ID = m + "/openapi/membership/login/idSearch.html?listenerUrl=" + LISTENER_URL + "&serviceNo=" + SERVICE_NO;
-        URI_RESET_PWD = m + "/openapi/membership/login/pwReset.html?listenerUrl=" + LISTENER_URL + "&serviceNo=" + SERVICE_NO;
-        URI_JOIN_PARENTS = m + "/openapi/membership/signup/terms.html?listenerUrl=" + LISTENER_URL + "&serviceNo=" + SERVICE_NO + "&signType=new&certUIType=SELF";
-        URI_INTEGRATED_USER = m + "/openapi/membership/signup/integrationStart.html?usernm={0}&userid={1}&listenerUrl=" + LISTENER_URL + "&serviceNo=" + SERVICE_NO;
+        LOGIN_URI = b + ApiPaths.LOGIN;
+        LOGOUT_URI = b + ApiPaths.LOGOUT;
+        REFRESH_URI = b + ApiPaths.REFRESH;
+        SAVEBOOKREADING_URI = b + ApiPaths.SAVE_BOOK_READING;
+        SEARCHBOOKREADINGLIST_URI = b + ApiPaths.SEARCH_BOOK_READING_LIST;
+        COMMONASSET_URI = b + ApiPaths.COMMON_ASSET;
+        BOOKASSET_URI = b + ApiPaths.BOOK_ASSET;
+        INIT_URI = b + ApiPaths.INIT;
+        URI_SEARCH_ID = m + ApiPaths.SEARCH_ID_PAGE + "?listenerUrl=" + LISTENER_URL + "&serviceNo=" + SERVICE_NO;
+        URI_RESET_PWD = m + ApiPaths.RESET_PWD_PAGE + "?listenerUrl=" + LISTENER_URL + "&serviceNo=" + SERVICE_NO;
+        URI_JOIN_PARENTS = m + ApiPaths.JOIN_PARENTS_PAGE + "?listenerUrl=" + LISTENER_URL + "&serviceNo=" + SERVICE_NO + "&signType=new&certUIType=SELF";
+        URI_INTEGRATED_USER = m + ApiPaths.INTEGRATED_USER_PAGE + "?usernm={0}&userid={1}&listenerUrl=" + LISTENER_URL + "&serviceNo=" + SERVICE_NO;
     }
 
     /// <summary>Points <see cref="URI_DOMAIN"/> and <see cref="LISTENER_URL"/> at one server; the composed addresses stay as built.</summary>
@@ -83,7 +83,7 @@ public static class PemiLumoURI
     }
 
     /// <summary>Where a newer version of the app is offered, for the app's identifier.</summary>
-    public static string StorePageUrl(string identifier) => MEMBERSHIP_SITE + "/store/" + Uri.EscapeDataString(identifier ?? "");
+    public static string StorePageUrl(string identifier) => MEMBERSHIP_SITE + ApiPaths.STORE + Uri.EscapeDataString(identifier ?? "");
 
     /// <summary>The membership-integration page for a member, name and ID percent-encoded.</summary>
     public static string IntegratedUserUrl(string name, string id) =>

@@ -10,7 +10,7 @@ namespace Container.NetworkSystem;
 /// <summary>Sends one API request with the headers of its kind and gives back the answer's body text.</summary>
 public static class ServiceRequest
 {
-    public const string COLLECTION_SNO = "PELU";
+    public const string COLLECTION_SNO = WireHeaders.COLLECTION;
 
     /// <summary>
     /// The answer body, or null when offline (the network popup is shown) or when the transport failed.
@@ -51,16 +51,16 @@ public static class ServiceRequest
 
     public static void createHeader(RequestType type, WebRequest web)
     {
-        web.SetRequestHeader("Content-Type", "application/json");
-        web.SetRequestHeader("accept", "application/json");
+        web.SetRequestHeader(WireHeaders.CONTENT_TYPE, WireHeaders.JSON);
+        web.SetRequestHeader(WireHeaders.ACCEPT, WireHeaders.JSON);
         if (type.CarriesSession())
         {
             var platform = PlatformManager.Instance;
-            web.SetRequestHeader("Authorization", UserInfoManager.Instance?.AccessToken ?? "");
-            web.SetRequestHeader("deviceSN", platform?.getMacAddress() ?? "Unknown");
-            web.SetRequestHeader("appVer", platform?.getAppVersion(AppInfo.Identifier) ?? "");
+            web.SetRequestHeader(WireHeaders.AUTHORIZATION, UserInfoManager.Instance?.AccessToken ?? "");
+            web.SetRequestHeader(WireHeaders.DEVICE_SN, platform?.getMacAddress() ?? WireHeaders.UNKNOWN_DEVICE);
+            web.SetRequestHeader(WireHeaders.APP_VER, platform?.getAppVersion(AppInfo.Identifier) ?? "");
         }
-        web.SetRequestHeader("collectionSno", COLLECTION_SNO);
+        web.SetRequestHeader(WireHeaders.COLLECTION_SNO, COLLECTION_SNO);
     }
 }
 

@@ -62,6 +62,20 @@ public partial class PopupManager
     public void ShowRecordListenPopup(Action? refuse, Action? accept) =>
         Show(PopupType.YESNO, Question(PemiLumoText.POPUP_RECORD_LISTEN, refuse, accept, isLumo: true));
 
+    /// <summary>The recorder found no microphone, or lost it mid-recording (<paramref name="isLost"/>); one button closes.</summary>
+    public void ShowRecordMicErrorPopup(bool isLost)
+    {
+        Debug.Log("ShowRecordMicErrorPopup isLost : " + (isLost ? "True" : "False"));
+        Show(PopupType.CONFIRM, new PopupData(string.Empty, isLost ? PemiLumoText.POPUP_RECORD_MICLOST : PemiLumoText.POPUP_RECORD_NOMIC));
+    }
+
+    /// <summary>The recording's file could not be written although storage is not short; one button closes.</summary>
+    public void ShowRecordWriteErrorPopup()
+    {
+        Debug.Log("ShowRecordWriteErrorPopup");
+        Show(PopupType.CONFIRM, new PopupData(string.Empty, PemiLumoText.POPUP_RECORD_WRITEFAIL));
+    }
+
     /// <summary>Button 1 only closes; button 2 deletes.</summary>
     public void ShowRecordDeletePopup(Action? endListen) =>
         Show(PopupType.RECORD_DELETE, new PopupData(string.Empty, PemiLumoText.POPUP_RECORD_DELETE, null, endListen));

@@ -61,5 +61,7 @@ public sealed class DesktopNativeRecorder : INativeRecorder, IDisposable
 
     public bool IsRecording() => _recorder.IsRecording;
 
+    public RecorderFault GetRecordingFault() => _recorder.Fault;
+
     public void Dispose() => _recorder.Dispose();
 }

@@ -1,3 +1,5 @@
+using PemiLumo.Engine.Audio;
+
 namespace Container.MicRecordSystem;
 
 /// <summary>The platform recorder's operations, as the platform bridge forwards them.</summary>
@@ -19,4 +21,7 @@ public interface INativeRecorder
     void CancelRecording();
 
     bool IsRecording();
+
+    /// <summary>Why the last start or resume failed, or why the recording stopped by itself; None while all is well.</summary>
+    RecorderFault GetRecordingFault();
 }

@@ -1,3 +1,5 @@
+using PemiLumo.Engine.Audio;
+
 namespace Container.MicRecordSystem;
 
 /// <summary>
@@ -21,4 +23,6 @@ public static class NavtiveRecordMic
     public static void CancelRecording() => Platform.CancelRecording();
 
     public static bool IsRecording() => Platform.IsRecording();
+
+    public static RecorderFault GetRecordingFault() => Platform.GetRecordingFault();
 }

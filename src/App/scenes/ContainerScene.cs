@@ -23,6 +23,8 @@ public static class ContainerScene
         var portraits = StartupAssets.TakePortraits();
         var overlayArt = StartupAssets.TakeLoadingOverlay();
         GameObject managers = context.CreateRoot(PemiLumoText.SCENE_CONTAINER);
+        // Before anything reads the recording history: a run killed while recording is settled here.
+        Container.MicRecordSystem.RecordFileRepair.Run();
 
         // The long-lived managers, one line each; every one publishes its Instance when it wakes.
         managers.AddComponent<PemiLumoSceneManager>();

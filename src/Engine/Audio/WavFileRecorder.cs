@@ -4,6 +4,8 @@ namespace PemiLumo.Engine.Audio;
 /// Records the microphone into a 16-bit mono WAV file as it goes: samples land in a temp file beside
 /// the target whose header is brought up to date every second, so a crash loses at most the last
 /// second; the target (and any earlier recording there) is only replaced at <see cref="Stop"/>.
+/// A microphone that stops sending sound pauses the recording, a file that cannot be written ends the
+/// capture; both leave the target untouched and say why in <see cref="Fault"/> and <see cref="LastError"/>.
 /// </summary>
 public sealed class WavFileRecorder : IDisposable
 {
@@ -32,6 +34,17 @@ public sealed class WavFileRecorder : IDisposable
 
     /// <summary>Why the last operation failed, or why recording stopped by itself.</summary>
     public string? LastError { get; private set; }
+
+    /// <summary>
+    /// Why the last start or resume failed, or why the current recording stopped by itself; None after a
+    /// successful start or resume, and after <see cref="Stop"/> or <see cref="Cancel"/>.
+    /// </summary>
+    public RecorderFault Fault { get { lock (_gate) return _fault; } }
+
+    /// <summary>A microphone that sends nothing for this long counts as gone: the recording pauses.</summary>
+    public TimeSpan MicrophoneTimeout { get; set; } = TimeSpan.FromSeconds(2.5);
+
+    private RecorderFault _fault;
 
     public RecorderState State { get { lock (_gate) return _session?.State ?? RecorderState.Idle; } }
 
@@ -63,6 +76,7 @@ public sealed class WavFileRecorder : IDisposable
         lock (_gate)
         {
             LastError = null;
+            _fault = RecorderFault.None;
             string target;
             try
             {
@@ -72,6 +86,7 @@ public sealed class WavFileRecorder : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 LastError = $"cannot create the folder of {path}: {e.Message}";
+                _fault = RecorderFault.WriteFailed;
                 return false;
             }
             string temp = TempPathFor(target);
@@ -85,6 +100,7 @@ public sealed class WavFileRecorder : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 LastError = $"cannot write a recording into {Path.GetDirectoryName(target)}: {e.Message}";
+                _fault = RecorderFault.WriteFailed;
                 TryDelete(temp);
                 return false;
             }
@@ -94,6 +110,7 @@ public sealed class WavFileRecorder : IDisposable
             {
                 session.Discard();
                 LastError = error;
+                _fault = RecorderFault.NoMicrophone;
                 return false;
             }
             _session = session;
@@ -107,13 +124,25 @@ public sealed class WavFileRecorder : IDisposable
         lock (_gate) _session?.Pause();
     }
 
+    /// <summary>Continues a paused recording into the same file; a recording whose file failed stays paused.</summary>
     public void Resume()
     {
         lock (_gate)
         {
             if (_session?.State != RecorderState.Paused) return;
+            if (_session.Failed)
+            {
+                _fault = RecorderFault.WriteFailed;
+                return;
+            }
             string? error = _session.OpenMicrophone(DeviceName);
-            if (error is not null) LastError = error;
+            if (error is not null)
+            {
+                LastError = error;
+                _fault = RecorderFault.NoMicrophone;
+                return;
+            }
+            _fault = RecorderFault.None;
         }
     }
 
@@ -128,8 +157,12 @@ public sealed class WavFileRecorder : IDisposable
         }
         if (session is null) return false;
         string? error = session.Finish();
-        Remember(session);
-        if (error is not null) LastError = error;
+        lock (_gate)
+        {
+            Remember(session);
+            _fault = RecorderFault.None;
+            if (error is not null) LastError = error;
+        }
         return error is null;
     }
 
@@ -144,7 +177,11 @@ public sealed class WavFileRecorder : IDisposable
         }
         if (session is null) return;
         session.Discard();
-        lock (_gate) Remember(session);
+        lock (_gate)
+        {
+            Remember(session);
+            _fault = RecorderFault.None;
+        }
     }
 
     private void Remember(Session s)
@@ -204,9 +241,9 @@ public sealed class WavFileRecorder : IDisposable
         private Thread? _writer;
         private volatile bool _ending;
         private volatile bool _failed;
-        private volatile bool _discarding;
         private long _written;
         private float _level;
+        private long _lastHeard;
 
         public Session(WavFileRecorder owner, string target, string temp, Stream file, int rate)
         {
@@ -220,6 +257,9 @@ public sealed class WavFileRecorder : IDisposable
 
         public RecorderState State { get; private set; } = RecorderState.Recording;
 
+        /// <summary>The file could not be written: nothing more is captured; what was written can still be finished or discarded.</summary>
+        public bool Failed => _failed;
+
         public long Written => Interlocked.Read(ref _written);
 
         public long Dropped => _ring.Dropped;
@@ -228,12 +268,15 @@ public sealed class WavFileRecorder : IDisposable
 
         public string? DeviceName { get; private set; }
 
+        /// <summary>Opens the microphone; called under the owner's lock.</summary>
         public string? OpenMicrophone(string? device)
         {
+            Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
             var opened = _owner._backend().OpenCapture(device, _rate, 1, OnSamples);
             if (!opened.Ok) return opened.Error;
             _mic = opened.Stream;
             DeviceName = opened.Stream!.DeviceName;
+            Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
             State = RecorderState.Recording;
             return null;
         }
@@ -242,11 +285,13 @@ public sealed class WavFileRecorder : IDisposable
         {
             if (_failed) return;
             _ring.Write(samples);
+            Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
             float peak = 0;
             foreach (float s in samples) peak = Math.Max(peak, Math.Abs(s));
             Volatile.Write(ref _level, peak);
         }
 
+        /// <summary>Closes the microphone and pauses; called under the owner's lock.</summary>
         public void Pause()
         {
             if (State != RecorderState.Recording) return;
@@ -288,7 +333,24 @@ public sealed class WavFileRecorder : IDisposable
                     if (!TrySync()) return;
                     lastSync = Environment.TickCount64;
                 }
+                WatchMicrophone();
                 _wake.Wait(WriteIntervalMs);
+            }
+        }
+
+        /// <summary>A microphone that has gone quiet for longer than the timeout is gone: pause, keep what was written.</summary>
+        private void WatchMicrophone()
+        {
+            long silentMs = Environment.TickCount64 - Interlocked.Read(ref _lastHeard);
+            if (silentMs < _owner.MicrophoneTimeout.TotalMilliseconds) return;
+            lock (_owner._gate)
+            {
+                if (_ending || State != RecorderState.Recording || !ReferenceEquals(_owner._session, this)) return;
+                silentMs = Environment.TickCount64 - Interlocked.Read(ref _lastHeard);
+                if (silentMs < _owner.MicrophoneTimeout.TotalMilliseconds) return;
+                Pause();
+                _owner._fault = RecorderFault.NoMicrophone;
+                _owner.LastError = $"the microphone {DeviceName} sent no sound for {silentMs / 1000.0:0.0} s; the recording is paused with {Written / (double)_rate:0.0} s";
             }
         }
 
@@ -331,21 +393,23 @@ public sealed class WavFileRecorder : IDisposable
             _file.Position = end;
         }
 
-        /// <summary>The disk filled up (or the file went away): keep what was written, finish the file, stop.</summary>
+        /// <summary>
+        /// The disk filled up (or the file went away): capture ends and the recording stays paused with what was
+        /// written, for the caller to finish (<see cref="Stop"/>) or throw away (<see cref="Cancel"/>).
+        /// </summary>
         private void FailDuringRecording(Exception e)
         {
             _failed = true;
-            if (_discarding) return;
+            if (_ending) return;
             lock (_owner._gate)
             {
+                if (!ReferenceEquals(_owner._session, this)) return;
                 _mic?.Dispose();
                 _mic = null;
-                if (ReferenceEquals(_owner._session, this)) _owner._session = null;
-                _owner.Remember(this);
-                string? finishError = Close(keep: true);
-                double seconds = Written / (double)_rate;
-                _owner.LastError = $"recording stopped: the file could not be written ({e.Message}); {seconds:0.0} s kept"
-                                   + (finishError is null ? "" : "; " + finishError);
+                Volatile.Write(ref _level, 0f);
+                State = RecorderState.Paused;
+                _owner._fault = RecorderFault.WriteFailed;
+                _owner.LastError = $"recording stopped: the file could not be written ({e.Message}); {Written / (double)_rate:0.0} s were written";
             }
         }
 
@@ -355,13 +419,11 @@ public sealed class WavFileRecorder : IDisposable
             _mic?.Dispose();
             _mic = null;
             EndWriter();
-            if (_failed) return _owner.LastError;
-            return Close(keep: true);
+            return Close();
         }
 
         public void Discard()
         {
-            _discarding = true;
             _mic?.Dispose();
             _mic = null;
             _failed = true;
@@ -377,7 +439,7 @@ public sealed class WavFileRecorder : IDisposable
             if (_writer is not null && Thread.CurrentThread != _writer) _writer.Join();
         }
 
-        private string? Close(bool keep)
+        private string? Close()
         {
             try
             {
@@ -391,7 +453,7 @@ public sealed class WavFileRecorder : IDisposable
                 {
                     _file.Dispose();
                 }
-                if (keep && File.Exists(_temp)) File.Move(_temp, _target, true);
+                if (File.Exists(_temp)) File.Move(_temp, _target, true);
                 return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -2,9 +2,13 @@ using System.Numerics;
 
 namespace PemiLumo.Engine;
 
+/// <summary>One press or release of a pointer button, where the pointer was at that moment (window pixels).</summary>
+public readonly record struct PointerButtonChange(PointerButton Button, bool Down, Vector2 Position);
+
 /// <summary>What the backend saw in one frame: pointer, buttons, keys, typed text, the back key.</summary>
 public sealed class InputState
 {
+    private readonly List<PointerButtonChange> _changes = new();
     private readonly bool[] _held = new bool[3];
     private readonly bool[] _down = new bool[3];
     private readonly bool[] _up = new bool[3];
@@ -26,6 +30,12 @@ public sealed class InputState
     public bool WentDown(PointerButton b) => _down[(int)b];
     public bool WentUp(PointerButton b) => _up[(int)b];
     public bool IsKeyDown(Key k) => _keysDown.Contains(k);
+
+    /// <summary>
+    /// Every press and release of this frame in the order they happened, several of one button included
+    /// (a press and release between two frames, a double click).
+    /// </summary>
+    public IReadOnlyList<PointerButtonChange> ButtonChanges => _changes;
     public bool IsKeyHeld(Key k) => _keysHeld.Contains(k);
 
     /// <summary>Starts a new frame: edges and typed text are cleared, held state stays.</summary>
@@ -33,6 +43,7 @@ public sealed class InputState
     {
         Array.Clear(_down);
         Array.Clear(_up);
+        _changes.Clear();
         _keysDown.Clear();
         Text = "";
         WheelDelta = 0;
@@ -46,12 +57,17 @@ public sealed class InputState
         PointerPosition = position;
     }
 
-    public void SetButton(PointerButton b, bool held)
+    /// <summary>The button is now held or not; a change is a press or release at the current pointer position.</summary>
+    public void SetButton(PointerButton b, bool held) => ChangeButton(b, held, PointerPosition);
+
+    /// <summary>A press or release at a position of its own (the pointer may have moved on since).</summary>
+    public void ChangeButton(PointerButton b, bool down, Vector2 position)
     {
         var i = (int)b;
-        if (_held[i] == held) return;
-        _held[i] = held;
-        if (held) _down[i] = true; else _up[i] = true;
+        if (_held[i] == down) return;
+        _held[i] = down;
+        if (down) _down[i] = true; else _up[i] = true;
+        _changes.Add(new PointerButtonChange(b, down, position));
     }
 
     public void SetKey(Key k, bool held)

@@ -54,9 +54,27 @@ public sealed class EventSystem
             if (hover != null) Send<IPointerEnterHandler>(hover, h => h.OnPointerEnter(data));
         }
 
-        if (input.WentDown(PointerButton.Left)) PointerDown(pos, hit);
-        if (_press != null && input.IsHeld(PointerButton.Left) && !input.WentDown(PointerButton.Left)) PointerMove(pos);
-        if (input.WentUp(PointerButton.Left) && _press != null) PointerUp(pos, hit);
+        // Presses and releases in the order they happened, each where it happened: a quick click whose press and
+        // release fall between two frames is still a click, and two clicks in one frame are two.
+        var changed = false;
+        foreach (var change in input.ButtonChanges)
+        {
+            if (change.Button != PointerButton.Left) continue;
+            changed = true;
+            var at = Screen.ToCanvas(change.Position);
+            var target = at == pos ? hit : _ui.Raycast(at)?.GameObject;
+            if (change.Down)
+            {
+                if (_press != null) PointerUp(at, target);
+                PointerDown(at, target);
+            }
+            else if (_press != null)
+            {
+                PointerMove(at);
+                PointerUp(at, target);
+            }
+        }
+        if (!changed && _press != null && input.IsHeld(PointerButton.Left)) PointerMove(pos);
 
         if (input.WheelDelta != 0 && Bubble<IScrollHandler>(hit) is { } scroll)
         {

@@ -10,25 +10,31 @@ public sealed class ApiResults(ServerSettings settings)
     public JsonHttpResult<ResultEnvelope<T>> Ok<T>(T data, string message = "성공") =>
         TypedResults.Json(Envelope(ResultCode.Success, message, data), statusCode: StatusCodes.Status200OK);
 
-    public JsonHttpResult<ResultEnvelope<object>> Fail(string code, string message, int? status = null) =>
+    public JsonHttpResult<ResultEnvelope<object>> Fail(ResultCode code, string message, int? status = null) =>
         TypedResults.Json(Envelope<object>(code, message, null), statusCode: status ?? StatusFor(code));
 
-    public JsonHttpResult<ResultEnvelope<T>> FailWith<T>(string code, string message, T data, int? status = null) =>
+    public JsonHttpResult<ResultEnvelope<T>> FailWith<T>(ResultCode code, string message, T data, int? status = null) =>
         TypedResults.Json(Envelope(code, message, data), statusCode: status ?? StatusFor(code));
 
     public JsonHttpResult<ResultEnvelope<object>> BadRequest(string message) =>
-        Fail(ResultCode.EtcError, message, StatusCodes.Status400BadRequest);
+        Fail(ResultCode.ETC_Error, message, StatusCodes.Status400BadRequest);
 
     public JsonHttpResult<ResultEnvelope<object>> NotFound(string message) =>
-        Fail(ResultCode.EtcError, message, StatusCodes.Status404NotFound);
+        Fail(ResultCode.ETC_Error, message, StatusCodes.Status404NotFound);
 
-    public ResultEnvelope<T> Envelope<T>(string code, string message, T? data)
+    public ResultEnvelope<T> Envelope<T>(ResultCode code, string message, T? data)
     {
         var now = TimeZoneInfo.ConvertTime(settings.Clock.GetUtcNow(), settings.Zone);
-        return new(now.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture), code, message, data);
+        return new()
+        {
+            resultTime = now.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture),
+            resultCode = ResultCodeReader.Text(code),
+            resultMsg = message,
+            resultData = data,
+        };
     }
 
-    static int StatusFor(string code) => code switch
+    static int StatusFor(ResultCode code) => code switch
     {
         ResultCode.Success => StatusCodes.Status200OK,
         ResultCode.WrongIdPw or ResultCode.InValidToken => StatusCodes.Status401Unauthorized,

@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Http.HttpResults;
-using PemiLumo.Server.Api.Models;
 using PemiLumo.Server.Calendar;
 using PemiLumo.Server.Hosting;
 
@@ -9,14 +8,24 @@ namespace PemiLumo.Server.Api;
 public static class AppInitEndpoints
 {
     public static void MapAppInitEndpoints(this IEndpointRouteBuilder app) =>
-        app.MapPost("/api/app/init/{os}", Init);
+        app.MapPost(ApiPaths.INIT + "{os}", Init);
 
     static JsonHttpResult<ResultEnvelope<AppInitInfo>> Init(string os, ServerSettings settings, ApiResults results)
     {
         var local = TimeZoneInfo.ConvertTime(settings.Clock.GetUtcNow(), settings.Zone);
-        var versions = settings.EffectiveAppVersions
-            .Select(v => new AppVersionData(v.OsType, v.Version, v.ReleaseDate, v.AvailableYn, v.Message)).ToList();
-        return results.Ok(new AppInitInfo(versions, HolidayCalendar.CodeOf(DateOnly.FromDateTime(local.DateTime)),
-            DayNightClock.Of(local, settings)));
+        var versions = settings.EffectiveAppVersions.Select(v => new AppVersionData
+        {
+            osType = v.OsType,
+            version = v.Version,
+            releaseDate = v.ReleaseDate,
+            availableYn = v.AvailableYn,
+            message = v.Message,
+        }).ToList();
+        return results.Ok(new AppInitInfo
+        {
+            appVersionList = versions,
+            holiday = HolidayCalendar.CodeOf(DateOnly.FromDateTime(local.DateTime)),
+            dayNight = DayNightClock.Of(local, settings),
+        });
     }
 }

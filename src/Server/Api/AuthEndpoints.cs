@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
-using PemiLumo.Server.Api.Models;
 using PemiLumo.Server.Auth;
 using PemiLumo.Server.Data;
 using PemiLumo.Server.Hosting;
@@ -11,16 +10,15 @@ namespace PemiLumo.Server.Api;
 public static class AuthEndpoints
 {
     /// <summary>Response header that carries the replacement refresh token of a rotating refresh.</summary>
-    public const string RefreshTokenHeader = "refreshToken";
+    public const string RefreshTokenHeader = WireHeaders.REFRESH_TOKEN;
 
     const int MaxDeviceSnLength = 128;
 
     public static void MapAuthEndpoints(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup("/api/auth");
-        group.MapPost("/login", LoginAsync);
-        group.MapPost("/refresh", RefreshAsync);
-        group.MapPost("/logout", LogoutAsync);
+        app.MapPost(ApiPaths.LOGIN, LoginAsync);
+        app.MapPost(ApiPaths.REFRESH, RefreshAsync);
+        app.MapPost(ApiPaths.LOGOUT, LogoutAsync);
     }
 
     static async Task<JsonHttpResult<ResultEnvelope<object>>> LoginAsync(
@@ -35,8 +33,8 @@ public static class AuthEndpoints
         var (body, error) = await JsonBody.ReadAsync(request, settings.MaxBodyBytes, results, ct);
         if (error is not null)
             return error;
-        var (id, idProblem) = body!.RequiredString("id");
-        var (pw, pwProblem) = body.RequiredString("pw");
+        var (id, idProblem) = body!.RequiredString(RequestBodyMembers.ID);
+        var (pw, pwProblem) = body.RequiredString(RequestBodyMembers.PW);
         var problem = idProblem ?? pwProblem;
         if (problem is not null)
             return results.BadRequest(problem);
@@ -61,10 +59,11 @@ public static class AuthEndpoints
         if (!account.Integrated)
             // The app keeps this record only to open the integration page for the member; no tokens are issued.
             return results.FailWith<object>(ResultCode.NotIntegratedUser, "통합 회원이 아니에요.",
-                UserInfoOf(account, new Token("", "", ""), false));
+                UserInfoOf(account, new Token(), false));
 
         var (tokens, otherDevice) = await sessions.OpenAsync(account.Sno, deviceSn, ct);
-        return results.Ok<object>(UserInfoOf(account, new Token("Bearer", tokens.AccessToken, tokens.RefreshToken), otherDevice));
+        return results.Ok<object>(UserInfoOf(account,
+            new Token { tokenType = "Bearer", accessToken = tokens.AccessToken, refreshToken = tokens.RefreshToken }, otherDevice));
     }
 
     static async Task<JsonHttpResult<ResultEnvelope<object>>> RefreshAsync(
@@ -73,7 +72,7 @@ public static class AuthEndpoints
         var (body, error) = await JsonBody.ReadAsync(request, settings.MaxBodyBytes, results, request.HttpContext.RequestAborted);
         if (error is not null)
             return error;
-        var (refreshToken, problem) = body!.RequiredString("refreshToken");
+        var (refreshToken, problem) = body!.RequiredString(RequestBodyMembers.REFRESH_TOKEN);
         if (problem is not null)
             return results.BadRequest(problem);
 
@@ -105,24 +104,33 @@ public static class AuthEndpoints
     /// <summary>The device serial, "Unknown" when absent (as the app sends it), null when too long.</summary>
     static string? DeviceSnOf(HttpRequest request)
     {
-        var value = request.Headers["deviceSN"].ToString().Trim();
+        var value = request.Headers[WireHeaders.DEVICE_SN].ToString().Trim();
         if (value.Length == 0)
-            return "Unknown";
+            return WireHeaders.UNKNOWN_DEVICE;
         return value.Length > MaxDeviceSnLength ? null : value;
     }
 
-    static UserInfo UserInfoOf(Account account, Token token, bool otherDevice) => new(
-        new User(account.Sno.ToString(CultureInfo.InvariantCulture), account.Type),
-        token,
-        new Zelvo(account.LoginId, account.Name, account.Birthday, account.Gender,
-            "Z" + account.Sno.ToString("D8", CultureInfo.InvariantCulture), ""),
-        otherDevice);
+    static UserInfo UserInfoOf(Account account, Token token, bool otherDevice) => new()
+    {
+        user = new User { sno = account.Sno.ToString(CultureInfo.InvariantCulture), type = account.Type },
+        token = token,
+        zelvo = new Zelvo
+        {
+            id = account.LoginId,
+            name = account.Name,
+            birthday = account.Birthday,
+            gender = account.Gender,
+            zelvoSno = "Z" + account.Sno.ToString("D8", CultureInfo.InvariantCulture),
+            learnerData = "",
+        },
+        isOtherDevice = otherDevice,
+    };
 
     static JsonHttpResult<ResultEnvelope<object>> TooMany(HttpRequest request, ApiResults results, TimeSpan wait, string why)
     {
         var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
         request.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
         var minutes = Math.Max(1, (seconds + 59) / 60);
-        return results.Fail(ResultCode.EtcError, $"{why} {minutes}분 후에 다시 시도해 주세요.", StatusCodes.Status429TooManyRequests);
+        return results.Fail(ResultCode.ETC_Error, $"{why} {minutes}분 후에 다시 시도해 주세요.", StatusCodes.Status429TooManyRequests);
     }
 }

@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Net.Http.Headers;
-using PemiLumo.Server.Api.Models;
 using PemiLumo.Server.Auth;
 using PemiLumo.Server.Content;
 using PemiLumo.Server.Hosting;
@@ -10,15 +9,15 @@ namespace PemiLumo.Server.Api;
 /// <summary>/api/contents: the content collection and book resources; /contents: the archives and narrations themselves.</summary>
 public static class ContentEndpoints
 {
-    public const string AssetBook = "ASSET_BOOK";
+    public const string AssetBook = ResourceKinds.ASSET_BOOK;
     public const string FilesPrefix = "/contents/";
 
-    static readonly HashSet<string> OsCodes = ["AOS", "IOS"];
+    static readonly HashSet<string> OsCodes = [AppInitCodes.AOS, AppInitCodes.IOS];
 
     public static void MapContentEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/api/contents/collection/{os}", CollectionAsync);
-        app.MapGet("/api/contents/resource/{bookSno}/{resourceType}", ResourceAsync);
+        app.MapGet(ApiPaths.COMMON_ASSET + "{os}", CollectionAsync);
+        app.MapGet(ApiPaths.BOOK_ASSET + "{bookSno}/{resourceType}", ResourceAsync);
         app.MapMethods(FilesPrefix + "{**path}", ["GET", "HEAD"], ServeFile);
     }
 
@@ -34,15 +33,25 @@ public static class ContentEndpoints
             return Unavailable(results);
 
         var origin = OriginOf(request, settings);
-        var books = catalog.Books.Select(book => new BookContentsData(
-            book.BookSno!, book.BookTitle!, book.BookNum!,
+        var books = catalog.Books.Select(book => new BookContentsData
+        {
+            bookSno = book.BookSno!,
+            bookTitle = book.BookTitle!,
+            bookNum = book.BookNum!,
+            resourceList =
             [
-                new ResourceData(AssetBook, "", book.Asset!.Version!, book.Asset.ModDate ?? "", ResourceUrl(origin, book.BookSno!, AssetBook), ""),
-                .. (book.Resources ?? []).Select(r => new ResourceData(r.ResourceType!, r.ThemeCode ?? "", "", "",
-                    ResourceUrl(origin, book.BookSno!, r.ResourceType!), "")),
-            ])).ToList();
-        var common = new CommonContentsData(catalog.Common.Version!, catalog.Common.ModDate ?? "", FileUrl(origin, catalog.Common.File!, settings));
-        return results.Ok(new CommonBookContentsInfo(common, books));
+                Resource(AssetBook, "", book.Asset!.Version!, book.Asset.ModDate ?? "", ResourceUrl(origin, book.BookSno!, AssetBook)),
+                .. (book.Resources ?? []).Select(r => Resource(r.ResourceType!, r.ThemeCode ?? "", "", "",
+                    ResourceUrl(origin, book.BookSno!, r.ResourceType!))),
+            ],
+        }).ToList();
+        var common = new CommonContentsData
+        {
+            lastVersion = catalog.Common.Version!,
+            modDate = catalog.Common.ModDate ?? "",
+            url = FileUrl(origin, catalog.Common.File!, settings),
+        };
+        return results.Ok(new CommonBookContentsInfo { common = common, bookList = books });
     }
 
     static async Task<Results<JsonHttpResult<ResultEnvelope<ResourceData>>, JsonHttpResult<ResultEnvelope<object>>>> ResourceAsync(
@@ -59,13 +68,24 @@ public static class ContentEndpoints
 
         var origin = OriginOf(request, settings);
         if (resourceType == AssetBook)
-            return results.Ok(new ResourceData(AssetBook, "", book.Asset!.Version!, book.Asset.ModDate ?? "",
-                FileUrl(origin, book.Asset.File!, settings), ""));
+            return results.Ok(Resource(AssetBook, "", book.Asset!.Version!, book.Asset.ModDate ?? "",
+                FileUrl(origin, book.Asset.File!, settings)));
         var resource = (book.Resources ?? []).FirstOrDefault(r => r.ResourceType == resourceType);
         if (resource is null)
             return results.NotFound("이 책에 없는 자료예요.");
-        return results.Ok(new ResourceData(resource.ResourceType!, resource.ThemeCode ?? "", "", "", FileUrl(origin, resource.File!, settings), ""));
+        return results.Ok(Resource(resource.ResourceType!, resource.ThemeCode ?? "", "", "", FileUrl(origin, resource.File!, settings)));
     }
+
+    /// <summary>One resource: in the collection its request address, in a resource answer the file address.</summary>
+    static ResourceData Resource(string kind, string themeCode, string version, string modDate, string url) => new()
+    {
+        resourceType = kind,
+        themeCode = themeCode,
+        lastVersion = version,
+        modDate = modDate,
+        url = url,
+        downloadUrl = "",
+    };
 
     /// <summary>Serves only files the catalog names, with ETag, Last-Modified and byte ranges.</summary>
     static IResult ServeFile(string path, CatalogProvider catalogs, ApiResults results)
@@ -79,13 +99,13 @@ public static class ContentEndpoints
     }
 
     static JsonHttpResult<ResultEnvelope<object>> Unavailable(ApiResults results) =>
-        results.Fail(ResultCode.EtcError, "콘텐츠가 아직 준비되지 않았어요.", StatusCodes.Status503ServiceUnavailable);
+        results.Fail(ResultCode.ETC_Error, "콘텐츠가 아직 준비되지 않았어요.", StatusCodes.Status503ServiceUnavailable);
 
     static string OriginOf(HttpRequest request, ServerSettings settings) =>
         settings.PublicBaseUrl.Length > 0 ? settings.PublicBaseUrl.TrimEnd('/') : $"{request.Scheme}://{request.Host}";
 
     static string ResourceUrl(string origin, string bookSno, string kind) =>
-        $"{origin}/api/contents/resource/{Uri.EscapeDataString(bookSno)}/{Uri.EscapeDataString(kind)}";
+        $"{origin}{ApiPaths.BOOK_ASSET}{Uri.EscapeDataString(bookSno)}/{Uri.EscapeDataString(kind)}";
 
     static string FileUrl(string origin, string relative, ServerSettings settings)
     {

@@ -82,6 +82,6 @@ public static class ErrorHandling
             return;
         }
         var results = context.RequestServices.GetRequiredService<ApiResults>();
-        await results.Fail(ResultCode.EtcError, message, status).ExecuteAsync(context);
+        await results.Fail(ResultCode.ETC_Error, message, status).ExecuteAsync(context);
     }
 }

@@ -59,5 +59,5 @@ public sealed class JsonBody
     }
 
     static JsonHttpResult<ResultEnvelope<object>> TooLarge(ApiResults results, int maxBytes) =>
-        results.Fail(ResultCode.EtcError, $"요청 본문이 너무 커요. ({maxBytes / 1024} KiB 이하)", StatusCodes.Status413PayloadTooLarge);
+        results.Fail(ResultCode.ETC_Error, $"요청 본문이 너무 커요. ({maxBytes / 1024} KiB 이하)", StatusCodes.Status413PayloadTooLarge);
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
-using PemiLumo.Server.Api.Models;
 using PemiLumo.Server.Auth;
 using PemiLumo.Server.Content;
 using PemiLumo.Server.Data;
@@ -11,14 +10,13 @@ namespace PemiLumo.Server.Api;
 /// <summary>/api/user/record/reading: saving that a book was heard, and the list of books read.</summary>
 public static class ReadingEndpoints
 {
-    static readonly HashSet<string> Kinds = ["LISTENING", "TOGETHER"];
+    static readonly HashSet<string> Kinds = [ResourceKinds.LISTENING, ResourceKinds.TOGETHER];
 
     public static void MapReadingEndpoints(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup("/api/user/record/reading");
-        group.MapPost("/list", ListAsync);
-        group.MapPost("/{bookSno}/{kind}", SaveAsync);
-        group.MapPost("/{bookSno}", MissingKindAsync);
+        app.MapPost(ApiPaths.SEARCH_BOOK_READING_LIST, ListAsync);
+        app.MapPost(ApiPaths.SAVE_BOOK_READING + "/{bookSno}/{kind}", SaveAsync);
+        app.MapPost(ApiPaths.SAVE_BOOK_READING + "/{bookSno}", MissingKindAsync);
     }
 
     static async Task<JsonHttpResult<ResultEnvelope<object>>> SaveAsync(
@@ -67,10 +65,18 @@ public static class ReadingEndpoints
             // A book withdrawn from the catalog is no longer offered for repeat listening.
             if (catalog is null || !catalog.BooksBySno.TryGetValue(group.Key, out var book))
                 continue;
-            books.Add(new BookData(book.BookSno!, book.BookTitle!, book.BookNum!,
-                group.Select(r => new ReadData(r.Kind,
-                    TimeZoneInfo.ConvertTime(r.LastAt, zone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture))).ToList()));
+            books.Add(new BookData
+            {
+                bookSno = book.BookSno!,
+                bookTitle = book.BookTitle!,
+                bookNum = book.BookNum!,
+                recordList = group.Select(r => new ReadData
+                {
+                    resourceType = r.Kind,
+                    regDate = TimeZoneInfo.ConvertTime(r.LastAt, zone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
+                }).ToList(),
+            });
         }
-        return results.Ok(new ReedBookInfo(books));
+        return results.Ok(new ReedBookInfo { bookList = books });
     }
 }

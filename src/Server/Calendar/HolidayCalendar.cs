@@ -8,11 +8,11 @@ namespace PemiLumo.Server.Calendar;
 /// </summary>
 public static class HolidayCalendar
 {
-    public const string NewYear = "NEWYEAR";
-    public const string Seollal = "SEOLLAL";
-    public const string Children = "CHILDREN";
-    public const string Chuseok = "CHUSEOK";
-    public const string Christmas = "CHRISTMAS";
+    public const string NewYear = AppInitCodes.NEWYEAR;
+    public const string Seollal = AppInitCodes.SEOLLAL;
+    public const string Children = AppInitCodes.CHILDREN;
+    public const string Chuseok = AppInitCodes.CHUSEOK;
+    public const string Christmas = AppInitCodes.CHRISTMAS;
 
     static readonly KoreanLunisolarCalendar Lunar = new();
 

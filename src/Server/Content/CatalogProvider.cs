@@ -12,7 +12,7 @@ public sealed partial class CatalogProvider(ServerSettings settings, ILogger<Cat
 {
     public const string CatalogFileName = "catalog.json";
 
-    static readonly HashSet<string> StreamKinds = ["LISTENING", "TOGETHER", "RECORDING"];
+    static readonly HashSet<string> StreamKinds = [ResourceKinds.LISTENING, ResourceKinds.TOGETHER, ResourceKinds.RECORDING];
     static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = false, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     readonly Lock _gate = new();

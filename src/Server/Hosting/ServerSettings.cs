@@ -21,7 +21,7 @@ public sealed class DemoAccountSettings
 /// <summary>One store version entry of the app-init answer.</summary>
 public sealed class AppVersionSettings
 {
-    public string OsType { get; set; } = "AOS";
+    public string OsType { get; set; } = AppInitCodes.AOS;
     public string Version { get; set; } = "1.0.0";
     public string ReleaseDate { get; set; } = "2026-12-01";
     public string AvailableYn { get; set; } = "Y";

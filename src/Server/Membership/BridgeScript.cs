@@ -7,10 +7,10 @@ namespace PemiLumo.Server.Membership;
 public static class BridgeScript
 {
     /// <summary>Name of the global function the desktop web view binds into each page.</summary>
-    public const string BridgeFunction = "pemilumoBridge";
+    public const string BridgeFunction = BridgeNames.FUNCTION;
 
     /// <summary>Address scheme the web view reserves for page messages ("pemilumo://close").</summary>
-    public const string Scheme = "pemilumo";
+    public const string Scheme = BridgeNames.SCHEME;
 
     public const string Source = $$"""
         (function () {
@@ -24,13 +24,13 @@ public static class BridgeScript
           }
           window.PemiLumoMembership = {
             send: send,
-            close: function () { send('close'); },
-            back: function () { send('back'); }
+            close: function () { send('{{BridgeNames.CLOSE}}'); },
+            back: function () { send('{{BridgeNames.BACK}}'); }
           };
           function wire() {
             var closers = document.getElementsByClassName('btn_close');
             for (var i = 0; i < closers.length; i++) {
-              closers[i].addEventListener('click', function (e) { e.preventDefault(); send('close'); });
+              closers[i].addEventListener('click', function (e) { e.preventDefault(); send('{{BridgeNames.CLOSE}}'); });
             }
             var senders = document.querySelectorAll('[data-bridge]');
             for (var j = 0; j < senders.length; j++) {

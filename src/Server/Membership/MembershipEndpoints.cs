@@ -14,12 +14,12 @@ namespace PemiLumo.Server.Membership;
 /// </summary>
 public static class MembershipEndpoints
 {
-    public const string SitePrefix = "/openapi/membership";
-    public const string BridgeScriptPath = "/api/assets/js/membershipAppBridge.js";
-    public const string IdSearchPath = SitePrefix + "/login/idSearch.html";
-    public const string PwResetPath = SitePrefix + "/login/pwReset.html";
-    public const string SignUpPath = SitePrefix + "/signup/terms.html";
-    public const string IntegrationPath = SitePrefix + "/signup/integrationStart.html";
+    public const string SitePrefix = ApiPaths.MEMBERSHIP;
+    public const string BridgeScriptPath = ApiPaths.LISTENER;
+    public const string IdSearchPath = ApiPaths.SEARCH_ID_PAGE;
+    public const string PwResetPath = ApiPaths.RESET_PWD_PAGE;
+    public const string SignUpPath = ApiPaths.JOIN_PARENTS_PAGE;
+    public const string IntegrationPath = ApiPaths.INTEGRATED_USER_PAGE;
 
     public static void MapMembershipEndpoints(this IEndpointRouteBuilder app)
     {

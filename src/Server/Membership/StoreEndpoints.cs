@@ -11,7 +11,7 @@ namespace PemiLumo.Server.Membership;
 /// </summary>
 public static class StoreEndpoints
 {
-    public const string StorePrefix = "/store/";
+    public const string StorePrefix = ApiPaths.STORE;
 
     public static void MapStoreEndpoints(this IEndpointRouteBuilder app) =>
         app.MapGet(StorePrefix + "{identifier}", (HttpContext c, string identifier, ServerSettings settings) =>
@@ -34,8 +34,8 @@ public static class StoreEndpoints
 
     static string PlatformName(string osType) => osType switch
     {
-        "AOS" => "데스크톱·안드로이드",
-        "IOS" => "iOS",
+        AppInitCodes.AOS => "데스크톱·안드로이드",
+        AppInitCodes.IOS => "iOS",
         _ => osType,
     };
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using PemiLumo.Engine;
 using PemiLumo.Tests.Driver;
@@ -38,11 +36,10 @@ public class WindowKeyboardTests
         // A slow real click focuses the field; typing runs at about one key per frame (raylib queues at most
         // 16 characters a frame). BackSpace and Escape are tapped with no pause between press and release,
         // so both usually arrive between the same two polls of the window.
-        Xdotool(d, "search", "--sync", "--name", title, "windowfocus", "--sync", "%1",
-            "mousemove", "--window", "%1", F(centre.X), F(centre.Y),
+        Xdotool.Run(d, [.. Xdotool.PointAt(title, centre),
             "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.2",
-            "type", "--delay", "20", "pemi lumo!");
-        Xdotool(d, "key", "--delay", "0", "BackSpace", "sleep", "0.2", "key", "--delay", "0", "Escape");
+            "type", "--delay", "20", "pemi lumo!"]);
+        Xdotool.Run(d, "key", "--delay", "0", "BackSpace", "sleep", "0.2", "key", "--delay", "0", "Escape");
         d.Wait(0.3);
 
         Assert.True(field.IsFocused);
@@ -50,18 +47,6 @@ public class WindowKeyboardTests
         Assert.Equal("pemi lumo", d.Find<Text>("Canvas/input_id/Text").Value);
         Assert.Equal(1, backs);
     }
-
-    /// <summary>Runs xdotool while the app keeps drawing frames.</summary>
-    private static void Xdotool(AppDriver d, params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
-        d.RunUntil(() => p.HasExited, 15, "xdotool to finish");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-    }
-
-    private static string F(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
 
     private sealed class BackCounter : Component
     {

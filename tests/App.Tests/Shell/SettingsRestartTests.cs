@@ -23,6 +23,10 @@ public class SettingsRestartTests
                 PemiLumoSaveData.SetString(PemiLumoSaveData.AUTO_TOKEN, "token-1");
                 PemiLumoSaveData.SetString(PemiLumoSaveData.ARWARNING_POPUP, PemiLumoText.TRUE);
                 PemiLumoSaveData.SetBoolRecordingFile("PELU001", PemiLumoSaveData.RECFILE_1, true);
+                // The slot's flag stands for a file: the start-up clears a flag whose recording is gone.
+                string recording = FileUtility.SetRecordPath("PELU001", PemiLumoSaveData.RECFILE_1);
+                Directory.CreateDirectory(Path.GetDirectoryName(recording)!);
+                PemiLumo.App.Tests.Audio.SoundFiles.Write(recording, 11025, 1102, _ => 0f);
             }
 
             using (var app = AppDriver.Start(new AppDriverOptions { DataFolder = folder }))

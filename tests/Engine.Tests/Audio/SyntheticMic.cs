@@ -3,9 +3,16 @@ using PemiLumo.Engine.Audio;
 namespace PemiLumo.Engine.Tests.Audio;
 
 /// <summary>A backend whose microphone hears a steady tone in real time (blocks every 10 ms); output goes nowhere.</summary>
+/// <remarks><see cref="Present"/> = false unplugs it: open streams go quiet and new ones fail to open.</remarks>
 internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudioBackend
 {
     private readonly NullAudio _out = new();
+
+    public bool Present
+    {
+        get => Volatile.Read(ref present);
+        set => Volatile.Write(ref present, value);
+    }
 
     public int Opened { get; private set; }
 
@@ -15,13 +22,13 @@ internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudi
     public int OutputRate => _out.OutputRate;
     public int OutputChannels => _out.OutputChannels;
     public AudioMixer Mixer => _out.Mixer;
-    public IReadOnlyList<string> InputDevices => present ? ["synthetic microphone"] : [];
+    public IReadOnlyList<string> InputDevices => Present ? ["synthetic microphone"] : [];
 
     public CaptureOpenResult OpenCapture(string? deviceName, int rate, int channels, CaptureHandler onSamples)
     {
-        if (!present) return new(null, "no microphone is connected");
+        if (!Present) return new(null, "no microphone is connected");
         Opened++;
-        return new(new Stream(hz, rate, onSamples), null);
+        return new(new Stream(hz, rate, onSamples, this), null);
     }
 
     public void Advance(double seconds) => _out.Advance(seconds);
@@ -33,7 +40,7 @@ internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudi
         private readonly CancellationTokenSource _stop = new();
         private readonly Thread _thread;
 
-        public Stream(double hz, int rate, CaptureHandler handler)
+        public Stream(double hz, int rate, CaptureHandler handler, SyntheticMic mic)
         {
             Rate = rate;
             _thread = new Thread(() =>
@@ -46,6 +53,7 @@ internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudi
                     long due = (long)(clock.Elapsed.TotalSeconds * rate);
                     while (sent + block.Length <= due)
                     {
+                        if (!mic.Present) { sent = due; break; }
                         for (int i = 0; i < block.Length; i++) block[i] = 0.5f * (float)Math.Sin(2 * Math.PI * hz * (sent + i) / rate);
                         handler(block);
                         sent += block.Length;

@@ -151,20 +151,90 @@ public sealed class WavFileRecorderTests : IDisposable
         Assert.False(recorder.IsRecording);
     }
 
-    [Fact]
-    public void Disk_full_stops_cleanly_with_what_was_recorded()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Disk_full_stops_the_capture_and_leaves_the_choice_to_keep_or_drop_what_was_written(bool keep)
     {
         string target = Path.Combine(_dir, "take.wav");
+        var earlier = Signals.Wav(Signals.Tone(300, 0.5, 11025), 1, 11025);
+        File.WriteAllBytes(target, earlier);
         const int capacity = 44 + 11025 * 2; // room for one second
-        using var recorder = new WavFileRecorder(() => new SyntheticMic(), p => new FullDiskStream(p, capacity));
+        var mic = new SyntheticMic();
+        using var recorder = new WavFileRecorder(() => mic, p => new FullDiskStream(p, capacity));
         Assert.True(recorder.Start(target));
-        for (int i = 0; i < 60 && recorder.State != RecorderState.Idle; i++) Thread.Sleep(100);
+        Assert.True(SpinWait.SpinUntil(() => recorder.Fault != RecorderFault.None, 10_000), "the full disk went unnoticed");
 
-        Assert.Equal(RecorderState.Idle, recorder.State);
-        Assert.Contains("kept", recorder.LastError);
+        Assert.Equal(RecorderFault.WriteFailed, recorder.Fault);
+        Assert.Equal(RecorderState.Paused, recorder.State);
+        Assert.Contains("No space left", recorder.LastError);
+        Assert.Equal(earlier, File.ReadAllBytes(target));
+        recorder.Resume();
+        Assert.Equal(RecorderState.Paused, recorder.State);
+        Assert.Equal(1, mic.Opened);
+
+        if (keep)
+        {
+            Assert.True(recorder.Stop(), recorder.LastError);
+            Assert.InRange(ReadBack(target).Length, 0.5, 1.01);
+        }
+        else
+        {
+            recorder.Cancel();
+            Assert.Equal(earlier, File.ReadAllBytes(target));
+        }
+        Assert.False(File.Exists(WavFileRecorder.TempPathFor(target)));
+        Assert.Equal(RecorderFault.None, recorder.Fault);
+    }
+
+    [Fact]
+    public void A_microphone_that_goes_quiet_pauses_the_recording_and_resume_fails_until_it_is_back()
+    {
+        var mic = new SyntheticMic(600);
+        string target = Path.Combine(_dir, "take.wav");
+        using var recorder = new WavFileRecorder(() => mic) { MicrophoneTimeout = TimeSpan.FromMilliseconds(400) };
+        Assert.True(recorder.Start(target), recorder.LastError);
+        Assert.True(SpinWait.SpinUntil(() => recorder.SamplesWritten > 11025 / 2, 10_000));
+
+        mic.Present = false;
+        Assert.True(SpinWait.SpinUntil(() => recorder.State == RecorderState.Paused, 10_000), "the lost microphone went unnoticed");
+        Assert.Equal(RecorderFault.NoMicrophone, recorder.Fault);
+        Assert.Contains("no sound", recorder.LastError);
+        long kept = recorder.SamplesWritten;
+
+        recorder.Resume();
+        Assert.Equal(RecorderState.Paused, recorder.State);
+        Assert.Equal(RecorderFault.NoMicrophone, recorder.Fault);
+        Assert.Contains("no microphone", recorder.LastError);
+
+        mic.Present = true;
+        recorder.Resume();
+        Assert.Equal(RecorderState.Recording, recorder.State);
+        Assert.Equal(RecorderFault.None, recorder.Fault);
+        Assert.True(SpinWait.SpinUntil(() => recorder.SamplesWritten > kept + 11025 / 2, 10_000));
+        Assert.True(recorder.Stop(), recorder.LastError);
+
         var clip = ReadBack(target);
-        Assert.InRange(clip.Length, 0.5, 1.01);
-        Assert.False(recorder.Stop());
+        Assert.True(clip.Samples > kept);
+        Assert.InRange(Signals.DominantFrequency(Signals.Mono(clip), 11025), 595, 605);
+    }
+
+    [Fact]
+    public void Start_without_a_microphone_and_into_an_unusable_path_name_their_fault()
+    {
+        using var noMic = new WavFileRecorder(() => new SyntheticMic(present: false));
+        Assert.False(noMic.Start(Path.Combine(_dir, "a.wav")));
+        Assert.Equal(RecorderFault.NoMicrophone, noMic.Fault);
+
+        string blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        using var noFolder = new WavFileRecorder(() => new SyntheticMic());
+        Assert.False(noFolder.Start(Path.Combine(blocker, "b.wav")));
+        Assert.Equal(RecorderFault.WriteFailed, noFolder.Fault);
+
+        Assert.True(noFolder.Start(Path.Combine(_dir, "c.wav")), noFolder.LastError);
+        Assert.Equal(RecorderFault.None, noFolder.Fault);
+        noFolder.Cancel();
     }
 
     /// <summary>A file on a disk with <paramref name="capacity"/> bytes left: writes past it fail as a full disk does.</summary>

@@ -1,3 +1,5 @@
+using PemiLumo.Engine.Audio;
+
 namespace Container.PlatformSystem;
 
 /// <summary>What the app asks of the operating system; one implementation per platform.</summary>
@@ -22,4 +24,6 @@ public interface BasePlatform
     void CancelRecording();
     void SetFreQuency(int freQuency);
     void ShowToastMessage(string message);
+    /// <summary>Why the recorder could not start or resume, or stopped by itself (no microphone, file not writable).</summary>
+    RecorderFault GetRecordingFault();
 }

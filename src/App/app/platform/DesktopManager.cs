@@ -1,5 +1,7 @@
 using Container.MicRecordSystem;
+using PemiLumo.Engine.Audio;
 using System.Globalization;
+using Container.NetworkSystem;
 
 namespace Container.PlatformSystem;
 
@@ -53,7 +55,7 @@ public sealed class DesktopManager : BasePlatform
         return new DriveInfo(mount).AvailableFreeSpace;
     }
 
-    public string getOSVersion() => "AOS";
+    public string getOSVersion() => AppInitCodes.AOS;
 
     public string getAppVersion(string appName) => appVersion;
 
@@ -109,6 +111,7 @@ public sealed class DesktopManager : BasePlatform
     public void ResumeRecording() => Recorder?.ResumeRecording();
     public void PauseRecording() => Recorder?.PauseRecording();
     public void CancelRecording() => Recorder?.CancelRecording();
+    public RecorderFault GetRecordingFault() => Recorder?.GetRecordingFault() ?? RecorderFault.NoMicrophone;
 
     public void SetFreQuency(int freQuency)
     {

@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using Container.NetworkSystem;
 
 namespace Container.PlatformSystem;
 
@@ -19,7 +20,8 @@ public sealed class EditorManager(Action<string> log) : BasePlatform
     public void CancelRecording() { }
     public void SetFreQuency(int freQuency) { }
     public void ShowToastMessage(string message) { }
-    public string getOSVersion() => "AOS";
+    public PemiLumo.Engine.Audio.RecorderFault GetRecordingFault() => PemiLumo.Engine.Audio.RecorderFault.None;
+    public string getOSVersion() => AppInitCodes.AOS;
     public string getAppVersion(string appName) => "0.0.0";
     public int getAppVersionCode(string appName) => 0;
 

@@ -2,6 +2,7 @@ using Container.InfoSystem;
 using Container.SceneSystem;
 using Container.UtilSystem;
 using PemiLumo.Engine;
+using PemiLumo.Engine.Audio;
 using Container.WebViewSystem;
 using UI;
 
@@ -119,6 +120,7 @@ public sealed class PlatformManager : Component
     public void PauseRecording() => runTimePlatfrom.PauseRecording();
     public void CancelRecording() => runTimePlatfrom.CancelRecording();
     public void SetFreQuency(int freQuency) => runTimePlatfrom.SetFreQuency(freQuency);
+    public RecorderFault GetRecordingFault() => runTimePlatfrom.GetRecordingFault();
     public void ShowToastMessage(string message) => runTimePlatfrom.ShowToastMessage(message);
 
     /// <summary>Messages from native code arrive here; they are only logged.</summary>

@@ -1,4 +1,5 @@
 using Container.MicRecordSystem;
+using PemiLumo.Engine.Audio;
 
 namespace Container.PlatformSystem;
 
@@ -14,4 +15,5 @@ public sealed class PlatformRecorderBridge : INativeRecorder
     public void StopRecording() => Platform.StopRecording();
     public void CancelRecording() => Platform.CancelRecording();
     public bool IsRecording() => Platform.IsRecording();
+    public RecorderFault GetRecordingFault() => Platform.GetRecordingFault();
 }

@@ -49,7 +49,7 @@ public sealed class AppSettingManager : Component
     {
         Debug.Log("SetAppInfo");
         obj_appInfo = appInfo;
-        isDay = appInfo.dayNight == "DAY";
+        isDay = appInfo.dayNight == AppInitCodes.DAY;
         DayNNightType = isDay ? MainEnumType.EDayNNightType.Day : MainEnumType.EDayNNightType.Night;
         if (!string.IsNullOrEmpty(appInfo.holiday)) b_isHaveHolliday = true;
         UpdateAppVersionCheck();

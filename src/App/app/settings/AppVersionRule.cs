@@ -1,12 +1,13 @@
 using System.Globalization;
 using Container.InfoSystem;
+using Container.NetworkSystem;
 
 namespace Container.UtilSystem;
 
 /// <summary>The store-version comparison of the start-up check.</summary>
 public static class AppVersionRule
 {
-    public const string OS_TYPE = "AOS";
+    public const string OS_TYPE = AppInitCodes.AOS;
 
     /// <summary>The last entry for our OS that counts ("availableYn" "Y"), or null.</summary>
     public static AppVersionData? LatestServerVersion(AppInitInfo? info) =>

@@ -1,6 +1,7 @@
 using Container.PlatformSystem;
 using PemiLumo.Engine;
 using PemiLumo.Engine.Web;
+using Container.NetworkSystem;
 
 namespace Container.WebViewSystem;
 
@@ -58,10 +59,10 @@ public sealed class WebviewManager : Component
         Debug.Log("OnReceivedMessage: " + message);
         switch (message)
         {
-            case "close":
+            case BridgeNames.CLOSE:
                 Close();
                 break;
-            case "back":
+            case BridgeNames.BACK:
                 _ = BackOrClose();
                 break;
         }

@@ -13,6 +13,11 @@ public sealed unsafe class RaylibBackend : IBackend
     private RoundedRectShader? _roundedShader;
     private readonly List<GpuTexture> _uploaded = new();
     private readonly HashSet<KeyboardKey> _tapped = new();
+    private readonly List<MouseButtonEvents.ButtonEvent> _buttons = new();
+
+    /// <summary>GLFW's fourth button: X button 8, the mouse's back button (raylib's "side" button).</summary>
+    private const int GlfwBackButton = 3;
+    private string? _buttonEventsProblem;
     private readonly DrawnFrame _onScreen = new();
     private readonly FramePacer _pacer = new(60);
     private string? _screenshotPath;
@@ -43,6 +48,7 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         _font = new RaylibFontAtlas(fontPath);
         FontPath = fontPath;
+        _buttonEventsProblem = MouseButtonEvents.Install();
     }
 
     public string Name => "raylib";
@@ -86,7 +92,21 @@ public sealed unsafe class RaylibBackend : IBackend
         // Wait, then poll: the input the frame reads is as fresh as it can be, and raylib's key and character
         // queues are filled by this one poll and emptied below, once per frame.
         _pacer.Wait();
+        if (_buttonEventsProblem != null)
+        {
+            Debug.Log("Mouse buttons are read once a frame (" + _buttonEventsProblem + "): a click shorter than a frame may be lost");
+            _buttonEventsProblem = null;
+        }
         RL.PollInputEvents();
+        _buttons.Clear();
+        MouseButtonEvents.Drain(_buttons);
+        var backButton = false;
+        foreach (var e in _buttons)
+        {
+            if (e.Button is GlfwBackButton && e.Down) backButton = true;
+            if (e.Button > (int)PointerButton.Middle || (e.Button == (int)PointerButton.Left && Input.OwnsPointer)) continue;
+            input.ChangeButton((PointerButton)e.Button, e.Down, e.Position);
+        }
         if (!Input.OwnsPointer)
         {
             input.MovePointer(RL.GetMousePosition());
@@ -110,7 +130,7 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             input.AddText(char.ConvertFromUtf32(c));
-        input.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape) || _tapped.Contains(KeyboardKey.Escape)
+        input.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape) || _tapped.Contains(KeyboardKey.Escape) || backButton
             || RL.IsMouseButtonPressed(MouseButton.Side) || RL.IsMouseButtonPressed(MouseButton.Back);
         input.HasFocus = RL.IsWindowFocused();
         Input.Apply(input);
@@ -343,6 +363,7 @@ public sealed unsafe class RaylibBackend : IBackend
         _uploaded.Clear();
         _font.Dispose();
         _roundedShader?.Dispose();
+        MouseButtonEvents.Forget();
         RL.CloseWindow();
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Container.InfoSystem;
 
 namespace Container.NetworkSystem;
@@ -10,9 +11,11 @@ public abstract class ResultEnvelope
     public string resultMsg = "";
 }
 
-/// <summary>An envelope with its payload; one subtype per payload type.</summary>
-public abstract class ResultEnvelope<T> : ResultEnvelope
+/// <summary>An envelope with its payload. The server writes this one; the app reads one named subtype per payload type.</summary>
+public class ResultEnvelope<T> : ResultEnvelope
 {
+    /// <summary>Last on the wire, after the three members of the base.</summary>
+    [JsonPropertyOrder(1)]
     public T? resultData;
 }
 

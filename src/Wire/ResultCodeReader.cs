@@ -16,6 +16,9 @@ public static class ResultCodeReader
         throw new FormatException($"\"{code}\" is not a result code.");
     }
 
+    /// <summary>The code as the server sends it: its decimal digits ("0", "9001").</summary>
+    public static string Text(ResultCode code) => ((int)code).ToString(CultureInfo.InvariantCulture);
+
     /// <summary>The member name of a code, or its number when it is not a member.</summary>
     public static string Name(ResultCode code) =>
         Enum.IsDefined(code) ? code.ToString() : ((int)code).ToString(CultureInfo.InvariantCulture);

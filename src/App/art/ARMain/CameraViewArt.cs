@@ -94,19 +94,17 @@ public static class CameraViewArt
             day ? ArtPalette.Cream : new SKColor(0x5C, 0x52, 0x92), day ? ArtPalette.Peach : new SKColor(0x3A, 0x35, 0x6E));
         var ink = day ? ArtPalette.Apricot.WithAlpha(120) : ArtPalette.Moon.WithAlpha(90);
         using var page = new SKPaint { IsAntialias = true, Color = ink };
-        using var left = new SKPath();
-        left.MoveTo(320, 150);
-        left.QuadTo(270, 128, 220, 140);
-        left.LineTo(220, 260);
-        left.QuadTo(270, 250, 320, 270);
-        left.Close();
-        canvas.DrawPath(left, page);
-        using var right = new SKPath();
-        right.MoveTo(320, 150);
-        right.QuadTo(370, 128, 420, 140);
-        right.LineTo(420, 260);
-        right.QuadTo(370, 250, 320, 270);
-        right.Close();
-        canvas.DrawPath(right, page);
+        // The left page, then the same page mirrored at the spine.
+        using var half = new SKPath();
+        half.MoveTo(320, 150);
+        half.QuadTo(270, 128, 220, 140);
+        half.LineTo(220, 260);
+        half.QuadTo(270, 250, 320, 270);
+        half.Close();
+        canvas.DrawPath(half, page);
+        canvas.Save();
+        canvas.Scale(-1, 1, 320, 0);
+        canvas.DrawPath(half, page);
+        canvas.Restore();
     });
 }

@@ -19,8 +19,6 @@ public class HelpScrollView : UnrestrictedView
     public GameObject? gbj_prev;
     public GameObject? gbj_next;
 
-    private float _pressX;
-
     protected override void Awake()
     {
         base.Awake();
@@ -42,16 +40,10 @@ public class HelpScrollView : UnrestrictedView
         gbj_block?.SetActive(false);
     }
 
-    public override void OnBeginDrag(PointerEventData e)
-    {
-        base.OnBeginDrag(e);
-        _pressX = e.PressPosition.X;
-    }
-
     public override void OnEndDrag(PointerEventData e)
     {
         base.OnEndDrag(e);
-        float dx = _pressX - e.Position.X;
+        float dx = SwipeLength(e);
         int step = dx > VALID_MOVING_GESTURE ? 1 : dx < -VALID_MOVING_GESTURE ? -1 : 0;
         Turn(step);
     }
@@ -86,8 +78,7 @@ public class HelpScrollView : UnrestrictedView
 
     private void UpdateStepOn()
     {
-        for (int i = 0; i < arr_stepOn.Length; i++)
-            arr_stepOn[i].SetActive(i < arry_Items.Length && arry_Items[i].AbsoluteIndex == n_indexOfCenter);
+        ShowCentreDots(arr_stepOn);
         gbj_prev?.SetActive(n_indexOfCenter > 0);
         gbj_next?.SetActive(n_indexOfCenter < arr_stepOn.Length - 1);
     }

@@ -35,6 +35,7 @@ public class UnrestrictedView : ScrollRect
     public UnrestrictedViewItem[] arry_Items = [];
 
     private Tween? _move;
+    private float _pressX;
 
     /// <summary>True while a move animates.</summary>
     public bool IsMoving => _move is { IsPlaying: true };
@@ -67,6 +68,22 @@ public class UnrestrictedView : ScrollRect
             audio_moveEffect.clip = clip;
         n_indexOfCenter = getRestoreIndex();
         UpdateView(false);
+    }
+
+    public override void OnBeginDrag(PointerEventData e)
+    {
+        base.OnBeginDrag(e);
+        _pressX = e.PressPosition.X;
+    }
+
+    /// <summary>How far a swipe that ends at <paramref name="e"/> went leftwards (press x minus release x).</summary>
+    protected float SwipeLength(PointerEventData e) => _pressX - e.Position.X;
+
+    /// <summary>Shows the dot of each page that stands at the centre and hides the others.</summary>
+    protected void ShowCentreDots(GameObject[] dots)
+    {
+        for (int i = 0; i < dots.Length; i++)
+            dots[i].SetActive(i < arry_Items.Length && arry_Items[i].AbsoluteIndex == n_indexOfCenter);
     }
 
     /// <summary>The index centred at initialisation.</summary>

@@ -26,8 +26,6 @@ public class VocaDicScrollView : UnrestrictedView
     /// <summary>Shown on the page when the book has no cards.</summary>
     public const string NO_CARDS = "이 책에는 단어 카드가 없어요.";
 
-    float _pressX;
-
     protected override void Awake()
     {
         base.Awake();
@@ -108,17 +106,11 @@ public class VocaDicScrollView : UnrestrictedView
         gbj_block?.SetActive(true);
     }
 
-    public override void OnBeginDrag(PointerEventData e)
-    {
-        base.OnBeginDrag(e);
-        _pressX = e.PressPosition.X;
-    }
-
     /// <summary>A swipe turns a card like the buttons do; a short one lets the card settle back.</summary>
     public override void OnEndDrag(PointerEventData e)
     {
         base.OnEndDrag(e);
-        float dx = _pressX - e.Position.X;
+        float dx = SwipeLength(e);
         if (dx > VALID_MOVING_GESTURE) OnClickMoveBtn(true);
         else if (dx < -VALID_MOVING_GESTURE) OnClickMoveBtn(false);
         else moveToScrollView();
@@ -140,9 +132,5 @@ public class VocaDicScrollView : UnrestrictedView
         Resources.UnloadUnusedAssets();
     }
 
-    void UpdateStepOn()
-    {
-        for (int i = 0; i < arr_vocaStepOn.Length; i++)
-            arr_vocaStepOn[i].SetActive(i < arry_Items.Length && arry_Items[i].AbsoluteIndex == n_indexOfCenter);
-    }
+    void UpdateStepOn() => ShowCentreDots(arr_vocaStepOn);
 }

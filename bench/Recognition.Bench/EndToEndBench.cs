@@ -19,7 +19,7 @@ static class EndToEndBench
         }
         // pages an earlier benchmark trained would stand beside these as exact twins and fail every ratio test
         TavrinARDetector.Shutdown();
-        using var engine = EngineRuntime.CreateHeadless(Path.Combine(work, "e2e"));
+        using var engine = EngineRuntime.CreateHeadless(Path.Combine(work, "e2e"), identity: PemiLumo.AppIdentity.Engine);
         VirtualCameraSource? camera = null;
         ARCameraChoice.SourceFactory = () => camera = new VirtualCameraSource(ARCameraChoice.CoverPath, 0);
         SceneManager.CreateScene("Bench");

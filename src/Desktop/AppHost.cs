@@ -23,11 +23,11 @@ public sealed class AppHost : IDisposable
     {
         Options = options;
         App = app ?? new PemiLumoGame();
-        DataFolder = Engine.DataFolder.Prepare(options.DataDir);
+        DataFolder = Engine.DataFolder.Prepare(options.DataDir, AppIdentity.FolderName);
         Backend = backend ?? (options.Headless
             ? new HeadlessBackend()
             : new RaylibBackend(AppIdentity.Title, fullscreen: options.Fullscreen));
-        var eo = new EngineOptions { DataFolder = DataFolder };
+        var eo = new EngineOptions { DataFolder = DataFolder, Identity = AppIdentity.Engine };
         if (engineOptions != null) eo = engineOptions(eo);
         try
         {
@@ -36,7 +36,7 @@ public sealed class AppHost : IDisposable
             App.RegisterScenes(Runtime.Scenes.Registry);
             FirstScene = options.Scene ?? App.FirstScene;
             if (!Runtime.Scenes.Registry.Contains(FirstScene))
-                throw new StartupException($"unknown scene '{FirstScene}'; known scenes: {string.Join(", ", Runtime.Scenes.Registry.Names.Concat(Runtime.Scenes.Registry.DeveloperNames))}");
+                throw new StartupException($"unknown scene '{FirstScene}'; known scenes: {string.Join(", ", Runtime.Scenes.Registry.Names.Concat(Runtime.Scenes.Registry.DeveloperNames))}", StartupException.UsageError);
             Debug.Log($"PemiLumo {AppInfo.Version} on {Backend.Name}, data folder {DataFolder}");
             foreach (var hook in hooks ?? StartupHooks.BeforeBoot) hook(this);
         }
@@ -105,8 +105,10 @@ public sealed class AppHost : IDisposable
         while (!Runtime.QuitRequested && !cancel.IsCancellationRequested && (Options.Frames is not { } max || FramesRun < max))
         {
             Step();
-            // Without a frame limit the headless loop keeps real time instead of spinning.
-            if (Backend.IsHeadless && Options.Frames == null)
+            // A headless run from the command line keeps real time like the window, so N frames last N/60 s and
+            // what waits on the outside world (the server, the network) happens in them. Tests that want the
+            // virtual clock to race step the host themselves.
+            if (Backend.IsHeadless)
             {
                 var due = FramesRun * HeadlessBackend.FrameSeconds;
                 var ahead = due - watch.Elapsed.TotalSeconds;

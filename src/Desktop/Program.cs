@@ -26,7 +26,7 @@ namespace PemiLumo.Desktop
             {
                 try
                 {
-                    return Container.MicRecordSystem.AudioCheck.Run(Engine.DataFolder.Prepare(options.DataDir), Console.Out);
+                    return Container.MicRecordSystem.AudioCheck.Run(Engine.DataFolder.Prepare(options.DataDir, AppIdentity.FolderName), Console.Out);
                 }
                 catch (DataFolderException e)
                 {
@@ -48,7 +48,7 @@ namespace PemiLumo.Desktop
             catch (Exception e) when (e is DataFolderException or DisplayUnavailableException or FontNotFoundException or StartupException)
             {
                 Console.Error.WriteLine($"PemiLumo: {e.Message}");
-                return e is StartupException && e.Message.StartsWith("unknown scene") ? 2 : 1;
+                return e is StartupException startup ? startup.ExitCode : StartupException.Failure;
             }
             using (host)
             {

@@ -29,39 +29,39 @@ public static class ServerStartup
             try { hosts = new ServerDeployment(remote); }
             catch (ArgumentException e) { throw new StartupException("--server: " + e.Message); }
             PemiLumoURI.Deploy(hosts);
+            ServerReadiness.Track(null);
             host.Values[SERVER_URL] = hosts.ProdApiBase;
             Debug.Log("Server : " + hosts.ProdApiBase);
             return;
         }
         var settings = EmbeddedSettings(host);
-        int port = FreePort();
-        string origin = $"http://127.0.0.1:{port}";
+        // The socket listens before its address is handed out: a request made while the server is still being
+        // built waits in its backlog, and no other program can take the port in between.
+        var listening = ListenOnLoopback();
+        string origin = $"http://127.0.0.1:{((IPEndPoint)listening.LocalEndPoint!).Port}";
         PemiLumoURI.Deploy(new ServerDeployment(origin));
         host.Values[SERVER_URL] = origin;
         // Building the host, migrating the database and the first password hash run before the server's first
         // await; on a pool thread they overlap the window's start instead of delaying its first frame.
-        var starting = Task.Run(() => StartAsync(settings, port));
+        var starting = Task.Run(() => StartAsync(settings, listening));
+        ServerReadiness.Track(starting);
         host.Values[EMBEDDED_SERVER] = starting;
         host.Own(new ServerLease(starting));
     }
 
-    static async Task<EmbeddedServer> StartAsync(ServerSettings settings, int port)
+    static async Task<EmbeddedServer> StartAsync(ServerSettings settings, Socket listening)
     {
         try
         {
-            var server = await EmbeddedServer.StartAsync(settings, port: port).ConfigureAwait(false);
+            var server = await EmbeddedServer.StartAsync(settings, listening).ConfigureAwait(false);
             Debug.Log("Embedded server : " + server.BaseUrl);
             _ = WarmUpAsync(server.BaseUrl);
             return server;
         }
-        catch (IOException e)
+        catch (Exception e)
         {
-            // The port was taken between the probe and the bind: take any free one and point the app there.
-            Debug.Log("Embedded server port " + port + " busy (" + e.Message + "), choosing another");
-            var server = await EmbeddedServer.StartAsync(settings, port: 0).ConfigureAwait(false);
-            PemiLumoURI.Deploy(new ServerDeployment(server.BaseUrl));
-            Debug.Log("Embedded server : " + server.BaseUrl);
-            return server;
+            Debug.Log("Embedded server did not start : " + e.Message);
+            throw;
         }
     }
 
@@ -95,11 +95,20 @@ public static class ServerStartup
         return Path.GetFullPath(Path.Combine("var", "content"));
     }
 
-    static int FreePort()
+    static Socket ListenOnLoopback()
     {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Stops the embedded server with the host.</summary>
@@ -107,9 +116,17 @@ public static class ServerStartup
     {
         public void Dispose()
         {
+            EmbeddedServer server;
             try
             {
-                var server = starting.GetAwaiter().GetResult();
+                server = starting.GetAwaiter().GetResult();
+            }
+            catch (Exception) when (starting.IsFaulted || starting.IsCanceled)
+            {
+                return; // logged when it failed; its socket is closed
+            }
+            try
+            {
                 server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
             catch (Exception e) when (e is IOException or InvalidOperationException or OperationCanceledException)

@@ -17,4 +17,11 @@ public static class StartupHooks
 }
 
 /// <summary>A start-up step failed with a message meant for the user (one line, no stack trace).</summary>
-public sealed class StartupException(string message) : Exception(message);
+/// <param name="exitCode">The launcher's exit code: <see cref="Failure"/>, or <see cref="UsageError"/> when the command line names something that does not exist.</param>
+public sealed class StartupException(string message, int exitCode = StartupException.Failure) : Exception(message)
+{
+    public const int Failure = 1;
+    public const int UsageError = 2;
+
+    public int ExitCode { get; } = exitCode;
+}

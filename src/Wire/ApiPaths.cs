@@ -33,4 +33,7 @@ public static class ApiPaths
 
     /// <summary>The store page of an app: followed by its identifier.</summary>
     public const string STORE = "/store/";
+
+    /// <summary>The app's identifier: its store page is <see cref="STORE"/> + this, its version header names it.</summary>
+    public const string APP_IDENTIFIER = "com.pemilumo.app";
 }

@@ -7,6 +7,8 @@ public static class BridgeNames
     public const string SCHEME = "pemilumo";
     /// <summary>The global function the web view installs in every page.</summary>
     public const string FUNCTION = "pemilumoBridge";
+    /// <summary>The global object whose postMessage the web view installs in every page.</summary>
+    public const string APP_OBJECT = "pemilumoApp";
 
     public const string CLOSE = "close";
     public const string BACK = "back";

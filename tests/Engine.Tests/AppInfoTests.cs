@@ -23,8 +23,9 @@ public class AppInfoTests
     [Fact]
     public void Facts_about_the_app_and_a_device_id_that_stays()
     {
-        using var e = new TestEngine();
-        Assert.Equal("com.pemilumo.app", AppInfo.Identifier);
+        var identity = EngineIdentity.Anonymous with { Identifier = "org.example.storybook" };
+        using var e = new TestEngine(identity: identity);
+        Assert.Equal("org.example.storybook", AppInfo.Identifier);
         Assert.Equal("Linux", AppInfo.Platform);
         Assert.Equal(e.DataFolder, AppInfo.DataPath);
         Assert.True(AppInfo.FreeDiskSpace > 0);

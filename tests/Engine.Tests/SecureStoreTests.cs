@@ -11,6 +11,22 @@ public class SecureStoreTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
+    [Theory]
+    [InlineData("printf 'tok-42'", "tok-42")]
+    [InlineData("exec sleep 60", null)]
+    public async Task The_keyring_helper_answers_or_is_given_up_at_its_time_out(string script, string? expected)
+    {
+        var tool = Path.Combine(_dir, "secret-tool");
+        File.WriteAllText(tool, "#!/bin/sh\ncat >/dev/null\n" + script + "\n");
+        File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var store = new KeyringSecureStore(tool, _dir, "org.example.storybook", "Storybook", TimeSpan.FromMilliseconds(500));
+        var lookup = Task.Run(() => store.Get("accessToken"));
+        var first = await Task.WhenAny(lookup, Task.Delay(TimeSpan.FromSeconds(20)));
+        Assert.True(first == lookup, "the lookup did not return while the helper hung");
+        if (expected != null) Assert.Equal(expected, await lookup);
+        else await Assert.ThrowsAsync<TimeoutException>(() => lookup);
+    }
+
     [Fact]
     public void Secrets_survive_a_restart_encrypted_with_owner_only_files()
     {

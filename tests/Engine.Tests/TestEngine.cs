@@ -7,11 +7,11 @@ public sealed class TestEngine : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public TestEngine(string? dataFolder = null, bool withScene = true)
+    public TestEngine(string? dataFolder = null, bool withScene = true, EngineIdentity? identity = null)
     {
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("pemilumo-engine-").FullName;
-        Runtime = EngineRuntime.CreateHeadless(DataFolder);
+        Runtime = EngineRuntime.CreateHeadless(DataFolder, identity: identity);
         if (withScene) Scene = Runtime.Scenes.CreateScene("Test");
     }
 

@@ -1,5 +1,6 @@
 using OpenCvSharp;
 using PemiLumo.Engine.Camera;
+using TavrinARForUnity;
 
 namespace PemiLumo.RecognitionEval;
 

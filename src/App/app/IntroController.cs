@@ -45,7 +45,7 @@ public sealed class IntroController : Component
         yield return showIntro();
         yield return IntroStartSteps.checkNetWork();
         yield return IntroStartSteps.SetAppInitInfo();
-        IntroStartSteps.startApp();
+        yield return IntroStartSteps.startApp();
     }
 
     private IEnumerator loadContainer()

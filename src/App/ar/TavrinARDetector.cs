@@ -10,13 +10,12 @@ namespace TavrinARForUnity;
 public static class TavrinARDetector
 {
     public const float MATCH_DISTANCE_RATIO = 0.7f;
-    public const int MATCH_COUNT_MIN = 6;
-    public const int MAX_FEATURES = 250;
+    public const int MATCH_COUNT_MIN = TavrinARFeatures.MATCH_COUNT_MIN;
+    public const int MAX_FEATURES = TavrinARFeatures.MAX_FEATURES;
 
-    /// <summary>Guards the detector, the matcher and the page list: training and release never overlap a picture.</summary>
+    /// <summary>Guards the matcher and the page list: training and release never overlap a matching pass.</summary>
     static readonly Lock Gate = new();
 
-    static ORB? ORBDetector;
     static HammingMatcher? Matcher;
 
     /// <summary>Trained pages; a page's position is the image index of its descriptors in the matcher.</summary>
@@ -29,14 +28,14 @@ public static class TavrinARDetector
 
     public static bool IsInitialized
     {
-        get { lock (Gate) return ORBDetector is not null && Matcher is not null; }
+        get { lock (Gate) return TavrinARFeatures.IsInitialized && Matcher is not null; }
     }
 
     public static void Initialize()
     {
         lock (Gate)
         {
-            ORBDetector ??= ORB.Create(MAX_FEATURES);
+            TavrinARFeatures.Initialize();
             if (Matcher is null)
             {
                 Matcher = new HammingMatcher();
@@ -49,8 +48,7 @@ public static class TavrinARDetector
     {
         lock (Gate)
         {
-            ORBDetector?.Dispose();
-            ORBDetector = null;
+            TavrinARFeatures.Shutdown();
             Matcher = null;
         }
     }
@@ -76,49 +74,7 @@ public static class TavrinARDetector
             ARLog.Write("TavrinARDetector is not initialized");
             return null;
         }
-        if (img is null || img.IsDisposed || img.Empty()) return null;
-        Mat? grey = null;
-        Mat? descriptors = null;
-        try
-        {
-            grey = PreProcess(img, scaleSize);
-            // a picture of another channel count has nothing to detect in
-            if (grey.Empty()) return Release(grey, null);
-            lock (Gate)
-            {
-                if (ORBDetector is null) return Release(grey, null);
-                KeyPoint[] keypoints = ORBDetector.Detect(grey);
-                descriptors = new Mat();
-                ORBDetector.Compute(grey, ref keypoints, descriptors);
-                return new TavrinARImageData(grey, keypoints, descriptors);
-            }
-        }
-        catch (Exception)
-        {
-            return Release(grey, descriptors);
-        }
-    }
-
-    static TavrinARImageData? Release(Mat? a, Mat? b)
-    {
-        a?.Dispose();
-        b?.Dispose();
-        return null;
-    }
-
-    static Mat PreProcess(Mat image, Size? scaleSize)
-    {
-        var grey = new Mat();
-        switch (image.Channels())
-        {
-            case 1: image.CopyTo(grey); break;
-            case 4: Cv2.CvtColor(image, grey, ColorConversionCodes.RGBA2GRAY); break;
-            case 3: Cv2.CvtColor(image, grey, ColorConversionCodes.RGB2GRAY); break;
-        }
-        if (scaleSize is not { } size || (grey.Cols == size.Width && grey.Rows == size.Height)) return grey;
-        var scaled = new Mat();
-        using (grey) Cv2.Resize(grey, scaled, size, 0, 0, InterpolationFlags.Linear);
-        return scaled;
+        return TavrinARFeatures.Make(img, scaleSize);
     }
 
     /// <summary>The trained pages the picture shows, in the order their first good match occurs; null for none.</summary>

@@ -35,10 +35,11 @@ public sealed class AsyncRequestManager : Component
 
     static string OsCode => PlatformManager.Instance?.getOSVersion() ?? AppVersionRule.OS_TYPE;
 
-    public async Task LoginExecute(LoginRequestData request)
+    /// <summary>Sends the login; the outcome tells whether the server signed in, refused the credentials or gave no usable answer.</summary>
+    public async Task<LoginOutcome> LoginExecute(LoginRequestData request)
     {
         string? text = await ServiceRequest.ServiceAsync(PemiLumoURI.LOGIN_URI, PemiLumoJson.ToJson(request), RequestType.Login);
-        asyncResultManager.OnResultLogIn(text);
+        return asyncResultManager.OnResultLogIn(text);
     }
 
     public async Task LogoutExecute()

@@ -31,7 +31,8 @@ public sealed class AsyncResultManager : Component
 
     void ServerMessage(string? message) => Popups?.ShowNotAuthUserLoginPopup(message ?? "");
 
-    public void OnResultLogIn(string? text)
+    /// <summary>Acts on a login answer; the outcome tells a caller whether the credentials were refused.</summary>
+    public LoginOutcome OnResultLogIn(string? text)
     {
         try
         {
@@ -43,49 +44,61 @@ public sealed class AsyncResultManager : Component
             switch (code)
             {
                 case ResultCode.Success:
-                    var user = result.resultData ?? new UserInfo();
+                    if (!IsCompleteSession(result.resultData))
+                    {
+                        // A success without a usable session cannot sign anyone in: it is a failed login.
+                        Debug.Log("OnResultLogIn error : the answer holds no session");
+                        ConnectError(((int)ResultCode.Fail).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                        return LoginOutcome.Failed;
+                    }
+                    var user = result.resultData!;
                     UserInfoManager.Instance?.SetCurrentUser(user);
                     PemiLumoSaveData.SetString(PemiLumoSaveData.AUTO_TOKEN, user.token.accessToken);
                     if (user.isOtherDevice)
                         Popups?.ShowDuplicaitonLoginPopup(PemiLumoText.LOGIN_DUPLICATION_BEFORE, OpenARMain);
                     else
                         OpenARMain();
-                    break;
+                    return LoginOutcome.SignedIn;
                 case ResultCode.WrongIdPw:
                     Popups?.ShowLoginErrorPopup(PemiLumoText.LOGIN_ERROR_PWD);
-                    break;
+                    return LoginOutcome.Refused;
                 case ResultCode.NotIntegratedUser:
                     UserInfoManager.Instance?.SetCurrentUser(result.resultData ?? new UserInfo());
                     Popups?.ShowNotIntegratedLoginPopup();
-                    break;
+                    return LoginOutcome.Refused;
                 case ResultCode.NotAuthUser:
                     Popups?.ShowNotAuthUserLoginPopup(PemiLumoText.LOGIN_NOT_AUTH);
-                    break;
+                    return LoginOutcome.Refused;
                 case ResultCode.DuplicatedLogin:
                     Popups?.ShowDuplicaitonLoginPopup(PemiLumoText.LOGIN_DUPLICATION_BEFORE, OpenARMain);
-                    break;
+                    return LoginOutcome.SignedIn;
                 case ResultCode.ChildrenAccountLogin:
                     Popups?.ShowNotAuthUserLoginPopup(PemiLumoText.LOGIN_CHILDREN_ACCOUNT);
-                    break;
+                    return LoginOutcome.Refused;
                 case ResultCode.InValidToken:
                     if (string.IsNullOrEmpty(UserInfoManager.Instance?.AccessToken))
                         PemiLumoSceneManager.Instance?.LoadLoginScene();
                     else
                         _ = Requests?.LogoutExecute();
-                    break;
+                    return LoginOutcome.Refused;
                 case ResultCode.Fail:
                     ConnectError(result.resultCode);
-                    break;
+                    return LoginOutcome.Failed;
                 default:
                     ServerMessage(result.resultMsg);
-                    break;
+                    return code == ResultCode.ETC_Error ? LoginOutcome.Failed : LoginOutcome.Refused;
             }
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             Debug.Log("OnResultLogIn error : " + e.Message);
+            return LoginOutcome.Failed;
         }
     }
+
+    /// <summary>A session the app can work with: every record of it is there, and an access token to send.</summary>
+    static bool IsCompleteSession(UserInfo? user) =>
+        user is { user: not null, token: not null, zelvo: not null } && !string.IsNullOrEmpty(user.token.accessToken);
 
     static void OpenARMain() => PemiLumoSceneManager.Instance?.loadARMainScene(MainEnumType.EARMainViewType.AR);
 

@@ -13,6 +13,12 @@ public static class ServiceRequest
     public const string COLLECTION_SNO = WireHeaders.COLLECTION;
 
     /// <summary>
+    /// Longest time one request may take, connection to last byte; a server that accepts and never answers then
+    /// ends as a transport failure instead of holding its caller for ever.
+    /// </summary>
+    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
     /// The answer body, or null when offline (the network popup is shown) or when the transport failed.
     /// An HTTP error status still gives its body, so the server's envelope reaches the handler.
     /// </summary>
@@ -31,7 +37,12 @@ public static class ServiceRequest
             PopupManager.Instance?.ShowNetworkErrorPopup(null);
             return null;
         }
-        using var web = new WebRequest(url);
+        if (await ServerReadiness.WaitAsync(RequestTimeout) is { } notReady)
+        {
+            Debug.Log(notReady);
+            return null;
+        }
+        using var web = new WebRequest(url) { Timeout = RequestTimeout };
         if (!string.IsNullOrEmpty(request)) web.SetBody(request);
         return await requestCommon(web, type);
     }

@@ -15,20 +15,22 @@ public partial class PopupManager : Component
     /// <summary>Seconds of real time a toast stays up.</summary>
     public const float TOAST_TIME = 2.0f;
 
-    public Popup? popup_confirm;
-    public Popup? popup_titleConfirm;
-    public PemiLumoPopup? popup_yesno;
-    public PemiLumoPopup? popup_toast;
-    public Popup? popup_connectNetwork;
-    public Popup? popup_update;
-    public RetryPopup? popup_retryPemi;
-    public RetryPopup? popup_retryLumo;
-    public TogglePopup? popup_tg_arWarning;
-    public Popup? popup_recordDelWarning;
-    public TogglePopup? popup_tg_recordDelGuide;
-    public Popup? popup_storage_leak;
-    public Popup? popup_duplicationLogin;
+    // The views by name; the popup registry (PopupViewFactory.Views) makes and registers them.
+    public Popup? popup_confirm => View<Popup>(PopupType.CONFIRM);
+    public Popup? popup_titleConfirm => View<Popup>(PopupType.TITLE_CONFIRM);
+    public PemiLumoPopup? popup_yesno => View<PemiLumoPopup>(PopupType.YESNO);
+    public PemiLumoPopup? popup_toast => View<PemiLumoPopup>(PopupType.TOAST);
+    public Popup? popup_connectNetwork => View<Popup>(PopupType.CONNECT_NETWORK);
+    public Popup? popup_update => View<Popup>(PopupType.CHECK_UPDATE);
+    public RetryPopup? popup_retryPemi => View<RetryPopup>(PopupType.RETRY_PEMI);
+    public RetryPopup? popup_retryLumo => View<RetryPopup>(PopupType.RETRY_LUMO);
+    public TogglePopup? popup_tg_arWarning => View<TogglePopup>(PopupType.TITLE_TOGGLE);
+    public Popup? popup_recordDelWarning => View<Popup>(PopupType.RECORD_DELETE);
+    public TogglePopup? popup_tg_recordDelGuide => View<TogglePopup>(PopupType.TOGGLE_CONFIRM);
+    public Popup? popup_storage_leak => View<Popup>(PopupType.STORAGE_LEAK);
+    public Popup? popup_duplicationLogin => View<Popup>(PopupType.DUPLICATION_LOGIN);
 
+    /// <summary>One view per registered kind; <see cref="PopupType.TITLE_YESNO"/> and <see cref="PopupType.TITLERETRY"/> have none.</summary>
     public readonly Dictionary<PopupType, Popup> dic_popups = new();
     public PopupType obj_myPopupType = PopupType.YESNO;
     public GameObject? gbj_popupHelp;
@@ -38,42 +40,17 @@ public partial class PopupManager : Component
     /// <summary>What the situations need from the rest of the app (quit, Wi-Fi settings, store, logout, session).</summary>
     public PopupLinks Links { get; set; } = new();
 
-    protected override void Awake()
-    {
-        Instance = this;
-        RegisterViews();
-    }
+    protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>
-    /// Binds each registered popup type to its view. The manager wakes when its scene's build ends, so the
-    /// views the builder assigned are all there; one left unassigned is skipped.
-    /// </summary>
-    private void RegisterViews()
-    {
-        dic_popups.Clear();
-        void Bind(PopupType type, Popup? view)
-        {
-            if (view != null) dic_popups[type] = view;
-        }
-        Bind(PopupType.CONFIRM, popup_confirm);
-        Bind(PopupType.TITLE_CONFIRM, popup_titleConfirm);
-        Bind(PopupType.YESNO, popup_yesno);
-        Bind(PopupType.TOAST, popup_toast);
-        Bind(PopupType.CONNECT_NETWORK, popup_connectNetwork);
-        Bind(PopupType.DUPLICATION_LOGIN, popup_duplicationLogin);
-        Bind(PopupType.CHECK_UPDATE, popup_update);
-        Bind(PopupType.RETRY_PEMI, popup_retryPemi);
-        Bind(PopupType.RETRY_LUMO, popup_retryLumo);
-        Bind(PopupType.TITLE_TOGGLE, popup_tg_arWarning);
-        Bind(PopupType.TOGGLE_CONFIRM, popup_tg_recordDelGuide);
-        Bind(PopupType.RECORD_DELETE, popup_recordDelWarning);
-        Bind(PopupType.STORAGE_LEAK, popup_storage_leak);
-    }
+    /// <summary>Binds a kind of popup to its view; the popup layer's builder does it for every row of the registry.</summary>
+    internal void Register(PopupType type, Popup view) => dic_popups[type] = view;
+
+    T? View<T>(PopupType type) where T : Popup => dic_popups.TryGetValue(type, out var view) ? view as T : null;
 
     public bool IsShow() => currentPopup != null && currentPopup.IsShowPopup();
 

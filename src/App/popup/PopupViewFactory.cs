@@ -32,6 +32,47 @@ public static class PopupViewFactory
     /// <summary>Pixel size the hosts are drawn at: the largest place that shows one.</summary>
     public const int PORTRAIT_SIZE = 320;
 
+    /// <summary>What every view is drawn with.</summary>
+    readonly record struct Parts(PopupUi Ui, GameObject Root, HostPortraits Portraits);
+
+    /// <summary>One popup view: the kind it shows, its object name (the manager's accessor of the same name) and how it is drawn.</summary>
+    readonly record struct ViewSpec(PopupType Type, string Name, Func<Parts, string, Popup> Build);
+
+    /// <summary>
+    /// The popup registry: every view, in the order they are built. The manager's views, its accessors and this
+    /// factory all come from it, so a new popup is one row here (and an accessor on the manager when code needs it by name).
+    /// </summary>
+    static readonly ViewSpec[] Views =
+    [
+        new(PopupType.CONFIRM, nameof(PopupManager.popup_confirm), (p, name) => Dialog<Popup>(p.Ui, p.Root, name, 720, 380, title: false,
+            [Btn1(OkLabel, PopupSkin.ConfirmFace)], decoration: p.Portraits.Get(HostCharacter.Pemi, CharacterPose.Wonder))),
+        new(PopupType.TITLE_CONFIRM, nameof(PopupManager.popup_titleConfirm), (p, name) => Dialog<Popup>(p.Ui, p.Root, name, 760, 440, title: true,
+            [Btn1(OkLabel, PopupSkin.ConfirmFace)], decoration: p.Portraits.Get(HostCharacter.Lumo, CharacterPose.Worry))),
+        new(PopupType.YESNO, nameof(PopupManager.popup_yesno), (p, name) =>
+        {
+            var yesno = Dialog<PemiLumoPopup>(p.Ui, p.Root, name, 740, 400, title: false,
+                [new("아니요", PopupSkin.RefuseFace, v => ((PemiLumoPopup)v).OnClickPemiLumoBtn1),
+                 new("네", PopupSkin.AcceptFace, v => ((PemiLumoPopup)v).OnClickPemiLumoBtn2)]);
+            AddHosts(yesno, p.Portraits, 250, new Vector2(0, 400 / 2f + 40));
+            return yesno;
+        }),
+        new(PopupType.TOAST, nameof(PopupManager.popup_toast), (p, name) => Toast(p.Ui, p.Root, name, p.Portraits)),
+        new(PopupType.CONNECT_NETWORK, nameof(PopupManager.popup_connectNetwork), (p, name) => Dialog<Popup>(p.Ui, p.Root, name, 780, 440, title: true,
+            [Btn1(QuitLabel, PopupSkin.QuitFace), Btn2("설정", PopupSkin.AcceptFace)], decoration: p.Portraits.Get(HostCharacter.Pemi, CharacterPose.Worry))),
+        new(PopupType.CHECK_UPDATE, nameof(PopupManager.popup_update), (p, name) => Dialog<Popup>(p.Ui, p.Root, name, 780, 460, title: true,
+            [Btn1(QuitLabel, PopupSkin.QuitFace), Btn2("업데이트", PopupSkin.AcceptFace)], decoration: p.Portraits.Get(HostCharacter.Lumo, CharacterPose.Cheer))),
+        new(PopupType.RETRY_PEMI, nameof(PopupManager.popup_retryPemi), (p, name) => Retry(p.Ui, p.Root, name, p.Portraits.Get(HostCharacter.Pemi, CharacterPose.Cheer))),
+        new(PopupType.RETRY_LUMO, nameof(PopupManager.popup_retryLumo), (p, name) => Retry(p.Ui, p.Root, name, p.Portraits.Get(HostCharacter.Lumo, CharacterPose.Cheer))),
+        new(PopupType.TITLE_TOGGLE, nameof(PopupManager.popup_tg_arWarning), (p, name) => Toggle(p.Ui, p.Root, p.Portraits, name, ToggleType.ARWarning, 900, 560, title: true)),
+        new(PopupType.RECORD_DELETE, nameof(PopupManager.popup_recordDelWarning), (p, name) => Dialog<Popup>(p.Ui, p.Root, name, 800, 420, title: false,
+            [Btn1("취소", PopupSkin.RefuseFace), Btn2("지우기", PopupSkin.AcceptFace)], decoration: p.Portraits.Get(HostCharacter.Pemi, CharacterPose.Worry))),
+        new(PopupType.TOGGLE_CONFIRM, nameof(PopupManager.popup_tg_recordDelGuide), (p, name) => Toggle(p.Ui, p.Root, p.Portraits, name, ToggleType.RecordFileDelGuide, 860, 480, title: false)),
+        new(PopupType.STORAGE_LEAK, nameof(PopupManager.popup_storage_leak), (p, name) => Dialog<Popup>(p.Ui, p.Root, name, 800, 440, title: true,
+            [Btn1(QuitLabel, PopupSkin.QuitFace)], decoration: p.Portraits.Get(HostCharacter.Pemi, CharacterPose.Worry))),
+        new(PopupType.DUPLICATION_LOGIN, nameof(PopupManager.popup_duplicationLogin), (p, name) => Dialog<Popup>(p.Ui, p.Root, name, 860, 480, title: true,
+            [Btn1(OkLabel, PopupSkin.ConfirmFace)], decoration: p.Portraits.Get(HostCharacter.Lumo, CharacterPose.Wonder))),
+    ];
+
     /// <summary>Draws the hosts and builds the popup layer into the scene being built.</summary>
     public static PopupManager Build(SceneBuildContext context) => Build(context, HostPortraits.Render(PORTRAIT_SIZE));
 
@@ -43,45 +84,13 @@ public static class PopupViewFactory
         root.Transform.Stretch();
         var ui = new PopupUi();
 
-        var confirm = Dialog<Popup>(ui, root, "popup_confirm", 720, 380, title: false, [Btn1(OkLabel, PopupSkin.ConfirmFace)],
-            decoration: portraits.Get(HostCharacter.Pemi, CharacterPose.Wonder));
-        var titleConfirm = Dialog<Popup>(ui, root, "popup_titleConfirm", 760, 440, title: true, [Btn1(OkLabel, PopupSkin.ConfirmFace)],
-            decoration: portraits.Get(HostCharacter.Lumo, CharacterPose.Worry));
-        var yesno = Dialog<PemiLumoPopup>(ui, root, "popup_yesno", 740, 400, title: false,
-            [new("아니요", PopupSkin.RefuseFace, p => ((PemiLumoPopup)p).OnClickPemiLumoBtn1),
-             new("네", PopupSkin.AcceptFace, p => ((PemiLumoPopup)p).OnClickPemiLumoBtn2)]);
-        AddHosts(yesno, portraits, 250, new Vector2(0, 400 / 2f + 40));
-        var toast = Toast(ui, root, portraits);
-        var network = Dialog<Popup>(ui, root, "popup_connectNetwork", 780, 440, title: true,
-            [Btn1(QuitLabel, PopupSkin.QuitFace), Btn2("설정", PopupSkin.AcceptFace)], decoration: portraits.Get(HostCharacter.Pemi, CharacterPose.Worry));
-        var update = Dialog<Popup>(ui, root, "popup_update", 780, 460, title: true,
-            [Btn1(QuitLabel, PopupSkin.QuitFace), Btn2("업데이트", PopupSkin.AcceptFace)], decoration: portraits.Get(HostCharacter.Lumo, CharacterPose.Cheer));
-        var retryPemi = Retry(ui, root, "popup_retryPemi", portraits.Get(HostCharacter.Pemi, CharacterPose.Cheer));
-        var retryLumo = Retry(ui, root, "popup_retryLumo", portraits.Get(HostCharacter.Lumo, CharacterPose.Cheer));
-        var arWarning = Toggle(ui, root, portraits, "popup_tg_arWarning", ToggleType.ARWarning, 900, 560, title: true);
-        var recordDelete = Dialog<Popup>(ui, root, "popup_recordDelWarning", 800, 420, title: false,
-            [Btn1("취소", PopupSkin.RefuseFace), Btn2("지우기", PopupSkin.AcceptFace)], decoration: portraits.Get(HostCharacter.Pemi, CharacterPose.Worry));
-        var delGuide = Toggle(ui, root, portraits, "popup_tg_recordDelGuide", ToggleType.RecordFileDelGuide, 860, 480, title: false);
-        var storage = Dialog<Popup>(ui, root, "popup_storage_leak", 800, 440, title: true, [Btn1(QuitLabel, PopupSkin.QuitFace)],
-            decoration: portraits.Get(HostCharacter.Pemi, CharacterPose.Worry));
-        var duplication = Dialog<Popup>(ui, root, "popup_duplicationLogin", 860, 480, title: true, [Btn1(OkLabel, PopupSkin.ConfirmFace)],
-            decoration: portraits.Get(HostCharacter.Lumo, CharacterPose.Wonder));
+        var parts = new Parts(ui, root, portraits);
+        var views = Views.Select(v => (v.Type, View: v.Build(parts, v.Name))).ToList();
         var help = HelpOverlayFactory.Build(ui, root, portraits);
 
         var manager = new GameObject("PopupManager", root).AddComponent<PopupManager>();
-        manager.popup_confirm = confirm;
-        manager.popup_titleConfirm = titleConfirm;
-        manager.popup_yesno = yesno;
-        manager.popup_toast = toast;
-        manager.popup_connectNetwork = network;
-        manager.popup_update = update;
-        manager.popup_retryPemi = retryPemi;
-        manager.popup_retryLumo = retryLumo;
-        manager.popup_tg_arWarning = arWarning;
-        manager.popup_recordDelWarning = recordDelete;
-        manager.popup_tg_recordDelGuide = delGuide;
-        manager.popup_storage_leak = storage;
-        manager.popup_duplicationLogin = duplication;
+        foreach (var (type, view) in views)
+            manager.Register(type, view);
         manager.gbj_popupHelp = help.GameObject;
         return manager;
     }
@@ -141,9 +150,9 @@ public static class PopupViewFactory
         popup.img_lumo.GameObject.SetActive(false);
     }
 
-    static PemiLumoPopup Toast(PopupUi ui, GameObject parent, HostPortraits portraits)
+    static PemiLumoPopup Toast(PopupUi ui, GameObject parent, string name, HostPortraits portraits)
     {
-        var view = ViewRoot(parent, "popup_toast");
+        var view = ViewRoot(parent, name);
         const int width = 800, height = 124;
         var margin = PopupSkin.PanelMargin;
         var position = new Vector2(0, -250);

@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Container.LoadingSystem;
+using Container.NetworkSystem;
 using Container.PopupSystem;
+using Container.PlatformSystem;
 using Container.AudioPlayer;
 using Container.SceneSystem;
 using Container.UtilSystem;
+using Container.WebViewSystem;
 using PemiLumo.Art;
 using PemiLumo.Engine;
 
@@ -30,7 +33,11 @@ public static class ContainerScene
         managers.AddComponent<PemiLumoSceneManager>();
         LoadingManager loadingManager = managers.AddComponent<LoadingManager>();
         SoundManagerSetup.Create(managers, StartupAssets.Wait(sounds));
-        Container.NetworkSystem.AccountManagersSetup.Create(context, managers);
+        PlatformManagersSetup.Create(managers);
+        SettingsManagersSetup.Create(managers);
+        NetworkManagersSetup.Create(managers);
+        WebViewSetup.Create(context, managers);
+        managers.AddComponent<PopupLinkWiring>();
         context.Progress = 0.3f;
         yield return null;
 

@@ -3,8 +3,8 @@ namespace PemiLumo.Engine.Audio;
 /// <summary>Decoded sound held in memory: interleaved float samples in -1..1 at the clip's own rate.</summary>
 public sealed class AudioClip
 {
-    public const int MaxChannels = 8;
-    public const int MaxFrequency = 384_000;
+    public const int MaxChannels = PemiLumo.Base.WavReader.MaxChannels;
+    public const int MaxFrequency = PemiLumo.Base.WavReader.MaxSampleRate;
 
     internal readonly float[] Data;
 

@@ -6,7 +6,7 @@ public static class AudioClipLoader
     public static AudioDecodeResult FromBytes(byte[] bytes, string name)
     {
         if (bytes.Length == 0) return AudioDecodeResult.Fail("the sound file is empty");
-        if (WavDecoder.LooksLikeWav(bytes)) return WavDecoder.Decode(bytes, name);
+        if (PemiLumo.Base.WavReader.LooksLikeWav(bytes)) return WavDecoder.Decode(bytes, name);
         if (bytes.Length >= 4 && bytes[..4] is [(byte)'R', (byte)'I', (byte)'F', (byte)'F'])
             return AudioDecodeResult.Fail("a RIFF file that is not WAVE audio");
         return Mp3Decoder.Decode(bytes, name);

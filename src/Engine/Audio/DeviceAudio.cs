@@ -136,7 +136,7 @@ public sealed class DeviceAudio : IAudioBackend
     {
         public AudioMixer Mixer { get; } = new();
 
-        public override string Name { get; set; } = "PemiLumo mixer";
+        public override string Name { get; set; } = "Engine mixer";
 
         protected override void GenerateAudio(Span<float> buffer, int channels) =>
             Mixer.Render(buffer, channels, Format.SampleRate);

@@ -16,6 +16,7 @@ public sealed class EngineRuntime : IDisposable
         s_current = this;
         Backend = backend;
         DataFolder = options.DataFolder;
+        Identity = options.Identity;
         Log = new EngineLog { WriteToConsole = options.LogToConsole };
         Log.OpenFile(DataFolder);
         MainThread = new MainThread();
@@ -25,21 +26,30 @@ public sealed class EngineRuntime : IDisposable
         UI = new UISystem();
         EventSystem = new EventSystem(UI);
         Preferences = new PreferenceStore(DataFolder);
+        string keyFile = options.SecureKeyFile ?? EncryptedFileSecureStore.DefaultKeyFile(DataFolder, Identity.FolderName);
         SecureStore = options.UseKeyring
-            ? Engine.SecureStore.Open(DataFolder, options.SecureKeyFile)
-            : new EncryptedFileSecureStore(DataFolder, options.SecureKeyFile);
+            ? Engine.SecureStore.Open(DataFolder, keyFile, Identity)
+            : new EncryptedFileSecureStore(DataFolder, keyFile);
     }
 
     public static EngineRuntime Current => s_current ?? throw new InvalidOperationException("no engine is running");
 
     public static EngineRuntime? CurrentOrNull => s_current;
 
-    /// <summary>A runtime on a new headless backend (for tests of components and scenes).</summary>
-    public static EngineRuntime CreateHeadless(string dataFolder, bool logToConsole = false) =>
-        new(new HeadlessBackend(), new EngineOptions { DataFolder = Engine.DataFolder.Prepare(dataFolder), LogToConsole = logToConsole, UseKeyring = false, SecureKeyFile = Path.Combine(dataFolder, "secure-store.key") });
+    /// <summary>A runtime on a new headless backend (for tests of components and scenes); <see cref="EngineIdentity.Anonymous"/> unless given.</summary>
+    public static EngineRuntime CreateHeadless(string dataFolder, bool logToConsole = false, EngineIdentity? identity = null) =>
+        new(new HeadlessBackend(), new EngineOptions
+        {
+            DataFolder = Engine.DataFolder.Prepare(dataFolder, (identity ?? EngineIdentity.Anonymous).FolderName),
+            Identity = identity ?? EngineIdentity.Anonymous,
+            LogToConsole = logToConsole,
+            UseKeyring = false,
+            SecureKeyFile = Path.Combine(dataFolder, "secure-store.key"),
+        });
 
     public IBackend Backend { get; }
     public string DataFolder { get; }
+    public EngineIdentity Identity { get; }
     public EngineLog Log { get; }
     public FrameClock Clock { get; } = new();
     public InputState InputState { get; } = new();

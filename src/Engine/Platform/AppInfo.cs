@@ -7,7 +7,8 @@ namespace PemiLumo.Engine;
 /// <summary>Facts about the running app and the machine, and the few things the app asks of the desktop.</summary>
 public static class AppInfo
 {
-    public const string Identifier = "com.pemilumo.app";
+    /// <summary>The running app's identifier (<see cref="EngineIdentity.Identifier"/>).</summary>
+    public static string Identifier => EngineRuntime.Current.Identity.Identifier;
 
     /// <summary>"Linux", "Windows" or "macOS".</summary>
     public static string Platform =>

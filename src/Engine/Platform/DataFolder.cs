@@ -1,20 +1,24 @@
 namespace PemiLumo.Engine;
 
-/// <summary>The app's data folder: <c>$XDG_DATA_HOME/PemiLumo</c>, <c>~/.local/share/PemiLumo</c>, or one given.</summary>
+/// <summary>The app's data folder: <c>$XDG_DATA_HOME/NAME</c>, <c>~/.local/share/NAME</c>, or one given.</summary>
 public static class DataFolder
 {
-    public static string DefaultPath()
+    /// <param name="folderName">The app's folder name (<see cref="EngineIdentity.FolderName"/>).</param>
+    public static string DefaultPath(string folderName)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "PemiLumo");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folderName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "PemiLumo");
+        return Path.Combine(home, ".local", "share", folderName);
     }
 
-    /// <summary>Creates the folder if needed and proves it writable; throws <see cref="DataFolderException"/> naming it otherwise.</summary>
-    public static string Prepare(string? path)
+    /// <summary>
+    /// Creates the folder (<paramref name="path"/>, or without one the default of <paramref name="folderName"/>) if needed
+    /// and proves it writable; throws <see cref="DataFolderException"/> naming it otherwise.
+    /// </summary>
+    public static string Prepare(string? path, string folderName)
     {
-        var full = Path.GetFullPath(string.IsNullOrEmpty(path) ? DefaultPath() : path);
+        var full = Path.GetFullPath(string.IsNullOrEmpty(path) ? DefaultPath(folderName) : path);
         try
         {
             Directory.CreateDirectory(full);

@@ -17,11 +17,11 @@ public sealed class EncryptedFileSecureStore : SecureStore
     private readonly byte[] _key;
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
-    /// <param name="keyFile">Default: <c>$XDG_CONFIG_HOME/PemiLumo/secure-store.key</c>, apart from the data it protects.</param>
-    public EncryptedFileSecureStore(string dataFolder, string? keyFile = null)
+    /// <param name="keyFile">Usually <see cref="DefaultKeyFile"/>, apart from the data it protects.</param>
+    public EncryptedFileSecureStore(string dataFolder, string keyFile)
     {
         FilePath = Path.Combine(dataFolder, FileName);
-        KeyFile = keyFile ?? DefaultKeyFile(dataFolder);
+        KeyFile = keyFile;
         _key = LoadOrCreateKey(KeyFile);
         Load();
     }
@@ -30,7 +30,8 @@ public sealed class EncryptedFileSecureStore : SecureStore
     public string KeyFile { get; }
     public override string Location => FilePath;
 
-    public static string DefaultKeyFile(string dataFolder)
+    /// <summary><c>$XDG_CONFIG_HOME/FOLDER/secure-store.key</c> (or under <c>~/.config</c>), for the app's folder name.</summary>
+    public static string DefaultKeyFile(string dataFolder, string folderName)
     {
         var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         if (string.IsNullOrEmpty(config))
@@ -38,7 +39,7 @@ public sealed class EncryptedFileSecureStore : SecureStore
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             config = string.IsNullOrEmpty(home) ? dataFolder : Path.Combine(home, ".config");
         }
-        return Path.Combine(config, "PemiLumo", "secure-store.key");
+        return Path.Combine(config, folderName, "secure-store.key");
     }
 
     public override string? Get(string key) { lock (_gate) return _values.TryGetValue(key, out var v) ? v : null; }

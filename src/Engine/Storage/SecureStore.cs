@@ -16,10 +16,10 @@ public abstract class SecureStore
 
     public abstract void Delete(string key);
 
-    /// <summary>The keyring when a Secret Service really answers, else the encrypted file in <paramref name="dataFolder"/>.</summary>
-    public static SecureStore Open(string dataFolder, string? keyFile = null)
+    /// <summary>The keyring when a Secret Service really answers, else the encrypted file in <paramref name="dataFolder"/> under <paramref name="keyFile"/>.</summary>
+    public static SecureStore Open(string dataFolder, string keyFile, EngineIdentity identity)
     {
-        if (KeyringSecureStore.TryOpen(dataFolder) is { } keyring) return keyring;
+        if (KeyringSecureStore.TryOpen(dataFolder, identity.KeyringService, identity.FolderName) is { } keyring) return keyring;
         return new EncryptedFileSecureStore(dataFolder, keyFile);
     }
 }

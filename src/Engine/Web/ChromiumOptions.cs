@@ -12,8 +12,14 @@ public sealed record ChromiumOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 800;
 
+    /// <summary>The names pages message the app with; by default those of the running engine's identity.</summary>
+    public WebViewBridge? Bridge { get; init; }
+
     /// <summary>Longest wait for the browser to announce its DevTools address.</summary>
     public TimeSpan StartTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    internal WebViewBridge ResolveBridge() =>
+        Bridge ?? EngineRuntime.CurrentOrNull?.Identity.Bridge ?? EngineIdentity.Anonymous.Bridge;
 
     internal bool ResolveHeadless() =>
         Headless ?? (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

@@ -11,6 +11,7 @@ namespace PemiLumo.Engine.Web;
 public sealed partial class ChromiumWebView : IWebView
 {
     readonly ChromiumOptions options;
+    readonly WebViewBridge bridge;
     readonly SynchronizationContext? context;
     Process? browser;
     DevToolsConnection? connection;
@@ -23,6 +24,7 @@ public sealed partial class ChromiumWebView : IWebView
     public ChromiumWebView(ChromiumOptions? options = null)
     {
         this.options = options ?? new ChromiumOptions();
+        bridge = this.options.ResolveBridge();
         context = SynchronizationContext.Current;
     }
 
@@ -48,7 +50,7 @@ public sealed partial class ChromiumWebView : IWebView
         if (browser != null) throw new InvalidOperationException("This view is already open; make a new one for another page.");
         string exe = options.ExecutablePath ?? ChromiumLocator.Find()
             ?? throw new FileNotFoundException("No Chromium browser on PATH (Debian package: chromium).");
-        userDataDir = Directory.CreateTempSubdirectory("pemilumo-webview-").FullName;
+        userDataDir = Directory.CreateTempSubdirectory("webview-").FullName;
         browser = Process.Start(BuildStartInfo(exe, userDataDir)) ?? throw new InvalidOperationException("The browser did not start.");
         AppDomain.CurrentDomain.ProcessExit += KillOnExit;
         try
@@ -73,9 +75,9 @@ public sealed partial class ChromiumWebView : IWebView
             await AttachToPageAsync().ConfigureAwait(false);
             await Session("Page.enable").ConfigureAwait(false);
             await Session("Runtime.enable").ConfigureAwait(false);
-            await Session("Runtime.addBinding", new { name = WebViewBridge.BindingName }).ConfigureAwait(false);
-            await Session("Runtime.addBinding", new { name = WebViewBridge.KeyBindingName }).ConfigureAwait(false);
-            await Session("Page.addScriptToEvaluateOnNewDocument", new { source = WebViewBridge.InstallScript }).ConfigureAwait(false);
+            await Session("Runtime.addBinding", new { name = bridge.BindingName }).ConfigureAwait(false);
+            await Session("Runtime.addBinding", new { name = bridge.KeyBindingName }).ConfigureAwait(false);
+            await Session("Page.addScriptToEvaluateOnNewDocument", new { source = bridge.InstallScript }).ConfigureAwait(false);
             await Session("Page.navigate", new { url }).ConfigureAwait(false);
         }
         catch
@@ -173,11 +175,11 @@ public sealed partial class ChromiumWebView : IWebView
             case "Page.loadEventFired" when session == sessionId:
                 _ = AfterLoadAsync();
                 break;
-            case "Runtime.bindingCalled" when session == sessionId && parameters.GetProperty("name").GetString() == WebViewBridge.BindingName:
+            case "Runtime.bindingCalled" when session == sessionId && parameters.GetProperty("name").GetString() == bridge.BindingName:
                 string path = parameters.GetProperty("payload").GetString() ?? "";
                 Raise(() => MessageReceived?.Invoke(path));
                 break;
-            case "Runtime.bindingCalled" when session == sessionId && parameters.GetProperty("name").GetString() == WebViewBridge.KeyBindingName:
+            case "Runtime.bindingCalled" when session == sessionId && parameters.GetProperty("name").GetString() == bridge.KeyBindingName:
                 if (int.TryParse(parameters.GetProperty("payload").GetString(), out int code))
                     Raise(() => KeyCodeReceived?.Invoke(code));
                 break;

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -30,8 +31,33 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <param name="settings">Folders and settings; the folders are made absolute.</param>
     /// <param name="logging">Extra logging set-up; by default only warnings and errors are logged.</param>
     /// <param name="port">0 for a free port.</param>
-    public static async Task<EmbeddedServer> StartAsync(ServerSettings settings, Action<ILoggingBuilder>? logging = null,
-        int port = 0, CancellationToken ct = default)
+    public static Task<EmbeddedServer> StartAsync(ServerSettings settings, Action<ILoggingBuilder>? logging = null,
+        int port = 0, CancellationToken ct = default) => StartAsync(settings, logging, port, null, ct);
+
+    /// <summary>
+    /// Starts on a loopback socket the caller already bound and put to listening, so its address can be handed out
+    /// before the server is built: connections made meanwhile wait in the socket's backlog until the server takes
+    /// them. The server owns the socket from then on (also when the start fails).
+    /// </summary>
+    public static Task<EmbeddedServer> StartAsync(ServerSettings settings, Socket listening, CancellationToken ct = default) =>
+        StartAsync(settings, null, ((IPEndPoint)listening.LocalEndPoint!).Port, listening, ct);
+
+    static async Task<EmbeddedServer> StartAsync(ServerSettings settings, Action<ILoggingBuilder>? logging, int port,
+        Socket? listening, CancellationToken ct)
+    {
+        var taken = false;
+        try
+        {
+            return await Build(settings, logging, port, listening == null ? null : _ => { taken = true; return listening; }, ct);
+        }
+        finally
+        {
+            if (listening != null && !taken) listening.Dispose();
+        }
+    }
+
+    static async Task<EmbeddedServer> Build(ServerSettings settings, Action<ILoggingBuilder>? logging, int port,
+        Func<EndPoint, Socket>? listenSocket, CancellationToken ct)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -40,6 +66,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             EnvironmentName = Environments.Production,
         });
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
+        if (listenSocket != null) builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = listenSocket);
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);

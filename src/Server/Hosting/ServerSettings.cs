@@ -91,7 +91,7 @@ public sealed class ServerSettings
     public DemoAccountSettings DemoAccount { get; set; } = new();
 
     /// <summary>The app's identifier: the store page answers for it alone.</summary>
-    public string AppIdentifier { get; set; } = "com.pemilumo.app";
+    public string AppIdentifier { get; set; } = ApiPaths.APP_IDENTIFIER;
 
     /// <summary>Store versions of app init; empty means one "AOS" entry with the defaults above.</summary>
     public List<AppVersionSettings> AppVersions { get; set; } = [];

@@ -87,6 +87,23 @@ public class LauncherTests
         finally { Directory.Delete(data, true); }
     }
 
+    [Fact]
+    public void A_headless_run_keeps_real_time_so_its_frames_reach_the_login_screen_through_the_embedded_server()
+    {
+        var data = Directory.CreateTempSubdirectory("pemilumo-run-").FullName;
+        try
+        {
+            // The intro alone takes 360 frames; a racing clock would end these long before the server's answer.
+            var (code, _, _) = RunLauncher(["--headless", "--frames", "480", "--data", data]);
+            Assert.Equal(0, code);
+            var log = File.ReadAllLines(Path.Combine(data, "engine.log"));
+            Assert.Contains(log, l => l.EndsWith("startApp", StringComparison.Ordinal));
+            Assert.Contains(log, l => l.EndsWith(UI.LoginUIController.SHOWN_LOG, StringComparison.Ordinal));
+            Assert.DoesNotContain(log, l => l.EndsWith("PopupManager Show", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     private static (int Code, string Out, string Err) RunLauncher(string[] args)
     {
         var oldOut = Console.Out;

@@ -84,13 +84,6 @@ public sealed class LoginApp : IDisposable
         public void Dispose() => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    public static int FreePort()
-    {
-        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
     public static bool Loaded(string scene) => SceneManager.IsSceneLoaded(scene);
 
     public LoginApp UntilScene(string scene, double seconds = 15) => Until(() => Loaded(scene) && SceneManager.GetSceneByName(scene) is { IsLoaded: true }, "scene " + scene, seconds);

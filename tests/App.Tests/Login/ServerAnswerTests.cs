@@ -1,5 +1,4 @@
-using System.Net;
-using System.Text;
+using Container.NetworkSystem;
 using Container.PopupSystem;
 using Container.UtilSystem;
 using PemiLumo.App.Tests.Support;
@@ -28,35 +27,40 @@ public sealed class ServerAnswerTests
         Assert.False(LoginApp.Loaded("Login"));
     }
 
-    /// <summary>Answers every request with one status and body.</summary>
-    sealed class ScriptedServer : IDisposable
+    [Theory]
+    [InlineData("""{"resultCode":"0","resultData":{"user":{"sno":"7","type":"PARENT"},"token":null,"zelvo":{"id":"p","name":"김"},"isOtherDevice":false}}""")]
+    [InlineData("""{"resultCode":"0","resultData":null}""")]
+    [InlineData("""{"resultCode":"0"}""")]
+    [InlineData("""{"resultCode":"0","resultData":{"user":null,"token":{"accessToken":"a","refreshToken":"r"},"zelvo":{}}}""")]
+    [InlineData("""{"resultCode":"0","resultData":{"user":{},"token":{"accessToken":"","refreshToken":"r"},"zelvo":{}}}""")]
+    public void A_login_success_without_a_whole_session_is_a_failed_login_with_the_connect_error_popup(string answer)
     {
-        readonly HttpListener listener = new();
+        using var server = new ScriptedServer(path => (200, path.StartsWith("/api/auth/login", StringComparison.Ordinal) ? answer : ScriptedServer.APP_INIT_OK));
+        using var app = new LoginApp(options: new DesktopOptions { ServerUrl = server.Origin });
+        app.ToLoginScreen().SignIn("parent01", autoLogin: false);
+        app.UntilPopup(PopupType.TITLE_CONFIRM);
+        Assert.Contains("(-1)", LoginApp.ShownPopup!.txt_msg!.Value);
+        app.Driver.Wait(1);
+        Assert.False(LoginApp.Loaded("ARMain"));
+        Assert.Equal("", PemiLumoSaveData.GetString(PemiLumoSaveData.AUTO_TOKEN, ""));
+    }
 
-        public ScriptedServer(int status, string body)
+    [Fact]
+    public void A_server_that_accepts_and_never_answers_ends_the_request_at_its_deadline_with_the_retry_popup()
+    {
+        var deadline = ServiceRequest.RequestTimeout;
+        ServiceRequest.RequestTimeout = TimeSpan.FromSeconds(1);
+        try
         {
-            int port = LoginApp.FreePort();
-            Origin = $"http://127.0.0.1:{port}";
-            listener.Prefixes.Add(Origin + "/");
-            listener.Start();
-            byte[] bytes = Encoding.UTF8.GetBytes(body);
-            _ = Task.Run(async () =>
-            {
-                while (listener.IsListening)
-                {
-                    HttpListenerContext c;
-                    try { c = await listener.GetContextAsync(); }
-                    catch (Exception) { return; }
-                    c.Response.StatusCode = status;
-                    c.Response.ContentType = "application/json; charset=utf-8";
-                    await c.Response.OutputStream.WriteAsync(bytes);
-                    c.Response.Close();
-                }
-            });
+            using var server = new ScriptedServer(_ => null);
+            using var app = new LoginApp(options: new DesktopOptions { ServerUrl = server.Origin });
+            app.UntilPopup(PopupType.TITLE_CONFIRM, 30);
+            Assert.Contains("(-1)", LoginApp.ShownPopup!.txt_msg!.Value);
+            Assert.Contains(app.Driver.Log, l => l.StartsWith("Request timeout after 1 s", StringComparison.Ordinal));
         }
-
-        public string Origin { get; }
-
-        public void Dispose() => listener.Close();
+        finally
+        {
+            ServiceRequest.RequestTimeout = deadline;
+        }
     }
 }

@@ -90,7 +90,7 @@ public sealed class StartupRoadTests
     [Fact]
     public void App_init_failing_waits_on_the_intro_with_a_retry_that_goes_on_once_the_server_answers()
     {
-        int port = LoginApp.FreePort();
+        int port = PemiLumo.Base.LoopbackPort.Free();
         using var app = new LoginApp(options: new DesktopOptions { ServerUrl = $"http://127.0.0.1:{port}" });
         app.UntilPopup(PopupType.TITLE_CONFIRM, 30);
         Assert.Contains("(-1)", LoginApp.ShownPopup!.txt_msg!.Value);
@@ -120,5 +120,62 @@ public sealed class StartupRoadTests
         using var answer = http.Send(new HttpRequestMessage(HttpMethod.Get, PemiLumoURI.StorePageUrl(AppInfo.Identifier)));
         var page = new StreamReader(answer.Content.ReadAsStream()).ReadToEnd();
         Assert.Contains("페미루모의 옛날이야기 99.0.0", page);
+    }
+
+    [Fact]
+    public void A_refused_saved_password_leads_from_its_popup_to_a_working_login_screen_that_keeps_the_ID()
+    {
+        string data = Directory.CreateTempSubdirectory("pemilumo-autologin-").FullName;
+        try
+        {
+            string id;
+            using (var first = new LoginApp(dataFolder: data))
+            {
+                id = first.NewParent();
+                first.ToLoginScreen().SignIn(id, autoLogin: true).UntilScene("ARMain");
+                // The password was changed on another device since.
+                PemiLumoSaveData.SetString(PemiLumoSaveData.AUTO_PW, "changed-elsewhere");
+            }
+            using var second = new LoginApp(dataFolder: data);
+            second.UntilPopup(PopupType.CONFIRM, 30);
+            Assert.Equal(PemiLumoText.LOGIN_ERROR_PWD, LoginApp.ShownPopup!.txt_msg!.Value);
+            Assert.False(LoginApp.Loaded("Login"));
+            second.ClickPopupButton(1);
+            second.ToLoginScreen().UntilLog(UI.LoginUIController.SHOWN_LOG);
+
+            Assert.Equal(id, second.Driver.Find<InputField>("Login/card/input_id").Value);
+            Assert.False(second.Driver.Find<Toggle>("Login/card/tg_autoLogin").IsOn);
+            Assert.Equal(id, PemiLumoSaveData.GetString(PemiLumoSaveData.AUTO_ID, ""));
+            Assert.Equal("", PemiLumoSaveData.GetString(PemiLumoSaveData.AUTO_PW, ""));
+            Assert.Equal("", PemiLumoSaveData.GetString(PemiLumoSaveData.AUTO_TOKEN, ""));
+            Assert.False(PemiLumoSaveData.GetBool(PemiLumoSaveData.AUTO_LOGIN, true));
+
+            second.TypeInto("Login/card/input_pwd", LoginApp.Password);
+            second.Driver.Click("Login/card/btn_login");
+            second.UntilScene("ARMain");
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void App_init_sent_while_the_embedded_server_is_still_starting_is_answered_once_it_listens()
+    {
+        // Hashing the demo account's password this hard keeps the server starting well past the intro.
+        using var app = new LoginApp(s =>
+        {
+            s.DemoAccount.Enabled = true;
+            s.PasswordScheme = "pbkdf2-sha256";
+            s.Pbkdf2Iterations = 4_000_000;
+        });
+        var popups = new List<PopupType?>();
+        app.Until(() => { popups.Add(LoginApp.ShownPopupType); return LoginApp.Loaded("Login"); }, "login screen", 60);
+        Assert.All(popups, p => Assert.Null(p));
+        var log = app.Driver.Log.ToList();
+        int sent = log.FindIndex(l => l.StartsWith("ServiceAsync url : ", StringComparison.Ordinal) && l.Contains("/api/app/init/"));
+        int ready = log.FindIndex(l => l.StartsWith("Embedded server : ", StringComparison.Ordinal));
+        Assert.True(sent >= 0 && sent < ready, "app init went out before the server was ready");
     }
 }

@@ -12,7 +12,7 @@ internal sealed class EngineFixture : IDisposable
 
     public EngineFixture(Func<ICameraSource>? camera = null)
     {
-        Engine = EngineRuntime.CreateHeadless(_dir.Path);
+        Engine = EngineRuntime.CreateHeadless(_dir.Path, identity: AppIdentity.Engine);
         ARCameraChoice.SourceFactory = camera ?? (() => new FileCameraSource(Path.Combine(_dir.Path, "no-camera")));
         SceneManager.CreateScene("Test");
     }

@@ -53,7 +53,7 @@ public class StartupTests
         // be watched to its end instead of racing the switch to the login screen.
         using var app = AppDriver.Start(new AppDriverOptions
         {
-            Options = new DesktopOptions { ServerUrl = $"http://127.0.0.1:{PemiLumo.App.Tests.Login.LoginApp.FreePort()}" },
+            Options = new DesktopOptions { ServerUrl = $"http://127.0.0.1:{PemiLumo.Base.LoopbackPort.Free()}" },
         });
         app.RunUntil(() => SceneManager.IsSceneLoaded("Intro"), what: "Intro loaded");
         var ciGroup = app.Find<CanvasGroup>("IntroCanvas/img_ci");

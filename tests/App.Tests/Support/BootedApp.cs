@@ -8,7 +8,7 @@ public sealed class BootedApp : IDisposable
     public BootedApp()
     {
         DataFolder = Directory.CreateTempSubdirectory("pemilumo-app-").FullName;
-        Runtime = EngineRuntime.CreateHeadless(DataFolder);
+        Runtime = EngineRuntime.CreateHeadless(DataFolder, identity: AppIdentity.Engine);
         Runtime.Boot(new PemiLumoGame());
     }
 

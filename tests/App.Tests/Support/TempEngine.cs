@@ -11,7 +11,7 @@ public sealed class TempEngine : IDisposable
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("pemilumo-app-").FullName;
-        Runtime = EngineRuntime.CreateHeadless(DataFolder);
+        Runtime = EngineRuntime.CreateHeadless(DataFolder, identity: AppIdentity.Engine);
         Runtime.Scenes.CreateScene("Test");
     }
 

@@ -167,7 +167,7 @@ public sealed class MediaPlayerTests : IDisposable
             "web-page" => Serve("/page", "<!doctype html><html><body>login required</body></html>"u8.ToArray(), contentType: "text/html"),
             // Cut while it plays: a quarter of the file arrives in about 0.75 s, the cut waits for the start.
             "closes-mid-body" => Serve("/cut.mp3", mp3, cutAfter: mp3.Length / 4, bytesPerSecond: 8000, cutWhen: _heard.Task),
-            "nobody-listens" => $"http://127.0.0.1:{FreePortNobodyUses()}/x.mp3",
+            "nobody-listens" => $"http://127.0.0.1:{PemiLumo.Base.LoopbackPort.Free()}/x.mp3",
             _ => "/nonexistent/narration.mp3",
         };
         _player.AutoStart = true;
@@ -216,15 +216,6 @@ public sealed class MediaPlayerTests : IDisposable
     {
         _server.Serve(path, body, bytesPerSecond, contentType, status, cutAfter, cutWhen);
         return _server.Url(path);
-    }
-
-    private static int FreePortNobodyUses()
-    {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 
     [Fact]

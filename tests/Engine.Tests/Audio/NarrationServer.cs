@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 
 namespace PemiLumo.Engine.Tests.Audio;
 
@@ -21,7 +20,7 @@ internal sealed class NarrationServer : IDisposable
     {
         for (int attempt = 0; ; attempt++)
         {
-            Port = FreePort();
+            Port = PemiLumo.Base.LoopbackPort.Free();
             _listener.Prefixes.Clear();
             _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try { _listener.Start(); break; }
@@ -46,13 +45,6 @@ internal sealed class NarrationServer : IDisposable
         => _routes[path] = new Route(body, bytesPerSecond, contentType, status, cutAfter, cutWhen ?? Task.CompletedTask, plain);
 
     private sealed record Route(byte[] Body, int BytesPerSecond, string ContentType, int Status, long CutAfter, Task CutWhen, bool Plain);
-
-    private static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
-    }
 
     private async Task Loop()
     {

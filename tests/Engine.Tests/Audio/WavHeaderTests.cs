@@ -28,3 +28,32 @@ public sealed class WavHeaderTests
     public void Float_to_pcm16_scales_by_32767_and_truncates(float sample, short expected) =>
         Assert.Equal(expected, WavHeader.ToPcm16(sample));
 }
+
+public sealed class WavReaderTests
+{
+    /// <summary>A mono 16-bit file of four samples whose data chunk claims <paramref name="claimed"/> bytes.</summary>
+    static byte[] File(uint claimed)
+    {
+        var bytes = new byte[WavHeader.Size + 8];
+        WavHeader.Write(bytes, 22050, 1, 8);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(40), claimed);
+        return bytes;
+    }
+
+    // A streamed writer (espeak-ng on a pipe) cannot know the size and leaves a placeholder larger than the file.
+    [Theory]
+    [InlineData(8u, false, 4L)]
+    [InlineData(8u, true, 4L)]
+    [InlineData(0x7FFFF000u, true, 4L)]
+    [InlineData(0x7FFFF000u, false, -1L)]
+    [InlineData(6u, false, 3L)]
+    public void A_data_size_beyond_the_file_is_read_to_the_end_only_for_a_streamed_file(uint claimed, bool streamed, long frames)
+    {
+        var bytes = File(claimed);
+        string? problem = PemiLumo.Base.WavReader.TryParseLayout(bytes, bytes.Length, out var layout, streamed);
+        if (frames < 0)
+            Assert.Contains("claims", problem);
+        else
+            Assert.Equal((null, frames), (problem, layout.Frames));
+    }
+}

@@ -8,7 +8,8 @@ namespace PemiLumo.Engine.Tests.Web;
 public sealed class ChromiumWebViewTests : IAsyncLifetime
 {
     readonly LocalPageServer server = new();
-    readonly ChromiumWebView view = new();
+    // Names of the test's own: the engine knows none of its own.
+    readonly ChromiumWebView view = new(new ChromiumOptions { Bridge = new WebViewBridge("storybook", "storyBridge", "storyApp") });
     readonly List<string> messages = [];
     readonly List<string> loads = [];
 
@@ -16,21 +17,21 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
         <!doctype html><html><head><meta charset="utf-8"><title>first</title></head><body style="margin:0">
         <button class="btn_close" style="position:absolute;left:10px;top:10px;width:120px;height:60px">닫기</button>
         <button id="by-location" style="position:absolute;left:10px;top:100px;width:120px;height:60px"
-          onclick="location.href='pemilumo://back'">back</button>
-        <a id="by-link" href="pemilumo://close" style="position:absolute;left:10px;top:200px">link</a>
+          onclick="location.href='storybook://back'">back</button>
+        <a id="by-link" href="storybook://close" style="position:absolute;left:10px;top:200px">link</a>
         <button id="by-call" style="position:absolute;left:10px;top:300px;width:120px;height:60px"
-          onclick="window.pemilumoApp.postMessage('hello')">call</button>
+          onclick="window.storyApp.postMessage('hello')">call</button>
         <button id="by-global" style="position:absolute;left:10px;top:400px;width:120px;height:60px"
-          onclick="window.pemilumoBridge('back')">global</button>
+          onclick="window.storyBridge('back')">global</button>
         <button id="encoded" style="position:absolute;left:10px;top:500px;width:120px;height:60px"
-          onclick="location.href='pemilumo://' + encodeURIComponent('a b')">encoded</button>
+          onclick="location.href='storybook://' + encodeURIComponent('a b')">encoded</button>
         <a id="next" href="/second" style="position:absolute;left:200px;top:10px">next</a>
         </body></html>
         """;
 
     // The same close-button wiring the app injects after each load.
     const string CloseScript = """
-        (() => { const b = document.getElementsByClassName('btn_close')[0]; if (b) b.addEventListener('click', () => { location.href = 'pemilumo://close'; }); document.title = 'injected'; })();
+        (() => { const b = document.getElementsByClassName('btn_close')[0]; if (b) b.addEventListener('click', () => { location.href = 'storybook://close'; }); document.title = 'injected'; })();
         """;
 
     public async Task InitializeAsync()

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace PemiLumo.Engine.Tests.Web;
@@ -13,7 +12,7 @@ public sealed class LocalPageServer : IDisposable
 
     public LocalPageServer()
     {
-        Port = FreePort();
+        Port = PemiLumo.Base.LoopbackPort.Free();
         listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         listener.Start();
         _ = Task.Run(LoopAsync);
@@ -38,13 +37,6 @@ public sealed class LocalPageServer : IDisposable
         c.Response.ContentLength64 = bytes.Length;
         await c.Response.OutputStream.WriteAsync(bytes);
         c.Response.Close();
-    }
-
-    public static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     async Task LoopAsync()

@@ -78,7 +78,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public async Task A_refused_connection_ends_with_error_text_and_no_body()
     {
-        using var r = await Run(new WebRequest($"http://127.0.0.1:{LocalPageServer.FreePort()}/x"));
+        using var r = await Run(new WebRequest($"http://127.0.0.1:{PemiLumo.Base.LoopbackPort.Free()}/x"));
         Assert.Equal(WebRequestOutcome.ConnectionError, r.Outcome);
         Assert.False(string.IsNullOrWhiteSpace(r.Error));
         Assert.Empty(r.Data);

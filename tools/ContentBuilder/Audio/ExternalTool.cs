@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using PemiLumo.Base;
 using PemiLumo.ContentBuilder.Pipeline;
 
 namespace PemiLumo.ContentBuilder.Audio;
@@ -18,12 +19,7 @@ public sealed class ExternalTool
     /// <summary>Finds <paramref name="name"/> on <paramref name="searchPath"/> (PATH when null); a missing program is a clear error naming its package.</summary>
     public static ExternalTool Find(string name, string package, string? searchPath = null)
     {
-        var dirs = (searchPath ?? Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
-        foreach (var dir in dirs)
-        {
-            var candidate = System.IO.Path.Combine(dir, name);
-            if (File.Exists(candidate)) return new ExternalTool(name, candidate);
-        }
+        if (ExecutableSearch.Find(name, searchPath) is { } path) return new ExternalTool(name, path);
         throw new BuildException($"{name} is missing; install the {package} package (scripts/setup does this)");
     }
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using PemiLumo.Base;
 
 namespace PemiLumo.ContentBuilder.Audio;
 
@@ -18,33 +19,14 @@ public sealed class PcmClip(short[] samples)
     /// <summary>Reads the PCM data of a RIFF/WAVE file (mono, 16-bit, <see cref="SampleRate"/>); a streamed header with an unknown size reads to the end.</summary>
     public static PcmClip FromWav(ReadOnlySpan<byte> wav)
     {
-        if (wav.Length < 12 || !wav[..4].SequenceEqual("RIFF"u8) || !wav.Slice(8, 4).SequenceEqual("WAVE"u8))
-            throw new InvalidDataException("not a WAVE file");
-        int pos = 12;
-        int channels = 0, rate = 0, bits = 0;
-        while (pos + 8 <= wav.Length)
-        {
-            var id = wav.Slice(pos, 4);
-            var size = BinaryPrimitives.ReadUInt32LittleEndian(wav.Slice(pos + 4, 4));
-            var body = pos + 8;
-            if (id.SequenceEqual("fmt "u8))
-            {
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(wav.Slice(body + 2, 2));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(wav.Slice(body + 4, 4));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(wav.Slice(body + 14, 2));
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                if (channels != 1 || rate != SampleRate || bits != 16)
-                    throw new InvalidDataException($"expected mono 16-bit {SampleRate} Hz, got {channels} ch {bits}-bit {rate} Hz");
-                var length = (int)Math.Min(size, (uint)(wav.Length - body)) & ~1;
-                var samples = new short[length / 2];
-                for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(wav.Slice(body + i * 2, 2));
-                return new PcmClip(samples);
-            }
-            pos = body + (int)Math.Min(size + (size & 1), (uint)(wav.Length - body));
-        }
-        throw new InvalidDataException("WAVE file without data");
+        if (WavReader.TryParseLayout(wav, wav.Length, out var layout, streamed: true) is { } problem)
+            throw new InvalidDataException(problem);
+        if (layout.Channels != 1 || layout.SampleRate != SampleRate || layout.BitsPerSample != 16 || layout.IsFloat)
+            throw new InvalidDataException($"expected mono 16-bit {SampleRate} Hz, got {layout.Channels} ch {layout.BitsPerSample}-bit {layout.SampleRate} Hz");
+        var data = wav.Slice((int)layout.DataOffset, (int)(layout.Frames * layout.BlockAlign));
+        var samples = new short[layout.Frames];
+        for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(i * 2)..]);
+        return new PcmClip(samples);
     }
 
     /// <summary>Little-endian raw samples, the input form of the MP3 encoder.</summary>

@@ -78,14 +78,21 @@ public static class IntroStartSteps
         }
     }
 
-    public static void startApp()
+    public static IEnumerator startApp()
     {
         Debug.Log("startApp");
-        if (PemiLumoSaveData.GetBool(PemiLumoSaveData.AUTO_LOGIN, false)) autoLogin();
-        else PemiLumoSceneManager.Instance?.LoadLoginScene();
+        if (PemiLumoSaveData.GetBool(PemiLumoSaveData.AUTO_LOGIN, false))
+            yield return autoLogin();
+        else
+            PemiLumoSceneManager.Instance?.LoadLoginScene();
     }
 
-    public static void autoLogin()
+    /// <summary>
+    /// Logs in with the saved credentials. When that does not sign in, the answer's popup stays over the intro
+    /// until it is answered and then the login screen opens; credentials the server refused are forgotten
+    /// (the ID stays), so the next start does not try them again.
+    /// </summary>
+    public static IEnumerator autoLogin()
     {
         Debug.Log("autoLogin");
         string token = PemiLumoSaveData.GetString(PemiLumoSaveData.AUTO_TOKEN, "");
@@ -94,8 +101,24 @@ public static class IntroStartSteps
         if (token.Length == 0 || id.Length == 0 || pw.Length == 0)
         {
             PemiLumoSceneManager.Instance?.LoadLoginScene();
-            return;
+            yield break;
         }
-        _ = AsyncRequestManager.Instance!.LoginExecute(new LoginRequestData(id, pw));
+        var attempt = AsyncRequestManager.Instance!.LoginExecute(new LoginRequestData(id, pw));
+        while (!attempt.IsCompleted) yield return null;
+        if (attempt.IsFaulted) Debug.LogException(attempt.Exception!, "LoginExecute");
+        var outcome = attempt.IsCompletedSuccessfully ? attempt.Result : LoginOutcome.Failed;
+        if (outcome == LoginOutcome.SignedIn) yield break;
+        if (outcome == LoginOutcome.Refused) ForgetRefusedLogin();
+        while (Popups?.IsShow() ?? false) yield return null;
+        // An answer may have switched screens itself (an invalid token opens the login screen).
+        if (PemiLumoSceneManager.Instance is { mSceneName: null } scenes) scenes.LoadLoginScene();
+    }
+
+    static void ForgetRefusedLogin()
+    {
+        Debug.Log("Automatic login refused : the saved password is forgotten");
+        PemiLumoSaveData.DeleteKey(PemiLumoSaveData.AUTO_PW);
+        PemiLumoSaveData.DeleteKey(PemiLumoSaveData.AUTO_TOKEN);
+        PemiLumoSaveData.SetBool(PemiLumoSaveData.AUTO_LOGIN, false);
     }
 }

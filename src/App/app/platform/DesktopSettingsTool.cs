@@ -16,13 +16,8 @@ public static class DesktopSettingsTool
     /// <summary>The first tool installed, or null.</summary>
     public static (string Path, string[] Args)? Find(string? pathVariable = null)
     {
-        string path = pathVariable ?? Environment.GetEnvironmentVariable("PATH") ?? "";
         foreach (var (exe, args) in Candidates)
-            foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-            {
-                string full = System.IO.Path.Combine(dir, exe);
-                if (File.Exists(full)) return (full, args);
-            }
+            if (PemiLumo.Base.ExecutableSearch.Find(exe, pathVariable) is { } full) return (full, args);
         return null;
     }
 

@@ -31,6 +31,8 @@ public sealed class AppSettingManager : Component
     {
         if (Instance != null && Instance != this) Instance.GameObject.Destroy();
         Instance = this;
+        // The first answer is in by the time the start-up asks for it.
+        Reachability.Probe();
     }
 
     protected override void OnDestroy()

@@ -19,7 +19,7 @@ public sealed class ScreenOffPreventor : Component
     protected override void Start()
     {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        tool = display && !EngineRuntime.Current.Backend.IsHeadless ? Find("xdg-screensaver") : null;
+        tool = display && !EngineRuntime.Current.Backend.IsHeadless ? PemiLumo.Base.ExecutableSearch.Find("xdg-screensaver") : null;
         Debug.Log("ScreenOffPreventor : " + (tool ?? "no screensaver control here"));
     }
 
@@ -41,8 +41,4 @@ public sealed class ScreenOffPreventor : Component
             tool = null;
         }
     }
-
-    static string? Find(string exe) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
 }

@@ -32,6 +32,8 @@ public sealed class LoginUIController : Component
     {
         // A first-time user finds the box ticked.
         autoLogin?.SetIsOnWithoutNotify(PemiLumoSaveData.GetBool(PemiLumoSaveData.AUTO_LOGIN, true));
+        // The ID of the last login is kept until a logout (a refused automatic login forgets only the password).
+        input_id?.SetValueWithoutNotify(PemiLumoSaveData.GetString(PemiLumoSaveData.AUTO_ID, ""));
         Debug.Log(SHOWN_LOG);
     }
 

@@ -15,7 +15,7 @@ public sealed class WebviewManager : Component
     /// <summary>Wires the page's close button to the app's close message.</summary>
     public const string addJavaScriptCode =
         "(function(){var b=document.getElementsByClassName('btn_close')[0];if(b){b.addEventListener('click',function(){location.href='"
-        + WebViewBridge.Scheme + "://close';});}})();";
+        + BridgeNames.SCHEME + "://" + BridgeNames.CLOSE + "';});}})();";
 
     WebViewController? controller;
     public GameObject? background;

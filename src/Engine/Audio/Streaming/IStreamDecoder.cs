@@ -1,3 +1,5 @@
+using PemiLumo.Base;
+
 namespace PemiLumo.Engine.Audio.Streaming;
 
 /// <summary>Decodes a media as it arrives, from any time position.</summary>
@@ -41,9 +43,9 @@ internal static class StreamDecoders
                 if (id3 > bytes.Length) { skipped = id3; head.Clear(); continue; }
             }
             long total = source.Length >= 0 ? source.Length : (atEnd ? skipped + bytes.Length : long.MaxValue);
-            if (skipped == 0 && WavDecoder.LooksLikeWav(bytes))
+            if (skipped == 0 && WavReader.LooksLikeWav(bytes))
             {
-                string? wavError = WavDecoder.TryParseLayout(bytes, total, out var layout);
+                string? wavError = WavReader.TryParseLayout(bytes, total, out var layout);
                 if (wavError is null) return new WavStreamDecoder(source, layout, cancel);
                 if (atEnd || bytes.Length >= ProbeLimit || !wavError.Contains("cut short") && !wavError.Contains("no data chunk"))
                     throw new MediaDecodeException(wavError);

@@ -1,7 +1,9 @@
+using PemiLumo.Base;
+
 namespace PemiLumo.Engine.Audio.Streaming;
 
 /// <summary>PCM samples straight from the arriving bytes of a WAV file.</summary>
-internal sealed class WavStreamDecoder(IByteSource source, WavDecoder.Layout layout, CancellationToken cancel) : IStreamDecoder
+internal sealed class WavStreamDecoder(IByteSource source, WavReader.Layout layout, CancellationToken cancel) : IStreamDecoder
 {
     private long _frame;
     private byte[] _bytes = [];
@@ -30,7 +32,7 @@ internal sealed class WavStreamDecoder(IByteSource source, WavDecoder.Layout lay
         int whole = got / layout.BlockAlign;
         if (whole == 0) return 0;
         _frame += whole;
-        return WavDecoder.ConvertSamples(_bytes.AsSpan(0, whole * layout.BlockAlign), layout, buffer);
+        return WavReader.ConvertSamples(_bytes.AsSpan(0, whole * layout.BlockAlign), layout, buffer);
     }
 
     public double SeekTo(double seconds)

@@ -92,16 +92,6 @@ public sealed class TavrinARImageData : IDisposable
         return rgba;
     }
 
-    /// <summary>The debugging picture as an engine texture of the image's size; null for train data.</summary>
-    public PemiLumo.Engine.Texture2D? GetImageWithKeypoints()
-    {
-        using var rgba = GetImageWithKeypointsRgba();
-        if (rgba is null) return null;
-        var pixels = new byte[rgba.Cols * rgba.Rows * 4];
-        System.Runtime.InteropServices.Marshal.Copy(rgba.Data, pixels, 0, pixels.Length);
-        return PemiLumo.Engine.Texture2D.FromRgba(rgba.Cols, rgba.Rows, pixels);
-    }
-
     public void Dispose()
     {
         Image?.Dispose();

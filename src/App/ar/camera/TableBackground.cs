@@ -1,6 +1,6 @@
 using OpenCvSharp;
 
-namespace PemiLumo.Engine.Camera;
+namespace TavrinARForUnity;
 
 /// <summary>A deterministic wooden-table picture with a few things lying on it, the scene behind a virtual page.</summary>
 public static class TableBackground

@@ -1,6 +1,7 @@
 using OpenCvSharp;
+using PemiLumo.Engine.Camera;
 
-namespace PemiLumo.Engine.Camera;
+namespace TavrinARForUnity;
 
 /// <summary>
 /// A camera looking at a table on which a chosen page moves gently (tilt, scale, drift) with slight blur and

@@ -1,4 +1,6 @@
-namespace PemiLumo.Engine.Camera;
+using PemiLumo.Engine.Camera;
+
+namespace TavrinARForUnity;
 
 public enum CameraKind
 {

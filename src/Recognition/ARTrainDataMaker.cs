@@ -79,7 +79,7 @@ public static class ARTrainDataMaker
         {
             byte[] kept = KeepRows(sets[i], r => !shared[i][r]);
             int rows = kept.Length / Bytes;
-            if (rows <= TavrinARDetector.MATCH_COUNT_MIN)
+            if (rows <= TavrinARFeatures.MATCH_COUNT_MIN)
                 throw new InvalidDataException(pictures.Count > 1
                     ? $"page picture {i} keeps only {rows} features of its own"
                     : $"the page picture gives only {rows} features");
@@ -140,7 +140,7 @@ public static class ARTrainDataMaker
         foreach (int height in TrainHeights)
         {
             using var framed = TrainingPicture(rgb, height);
-            using var data = TavrinARDetector.MakeImageData(framed, null)
+            using var data = TavrinARFeatures.Make(framed, null)
                 ?? throw new InvalidDataException("no features could be computed from the page picture");
             byte[] found = data.DescriptorBytes();
             if (rows.Count == 0) rows.AddRange(found);

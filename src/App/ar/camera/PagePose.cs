@@ -1,6 +1,6 @@
 using OpenCvSharp;
 
-namespace PemiLumo.Engine.Camera;
+namespace TavrinARForUnity;
 
 /// <summary>
 /// A flat page held in front of a camera: where its four corners land in a frame.

@@ -49,7 +49,7 @@ internal static class MainViewBuilder
             PopupUi.Picture(decoration, ui.Texture(pictures.Holidays[kind - 1], $"holiday_{kind}"));
             var area = HolidayArt.GreetingArea;
             var greeting = PopupUi.Label("txt_greeting", decoration, area.Width - 20, area.Height,
-                new Vector2(area.MidX - HolidayArt.Width / 2f, HolidayArt.Height / 2f - area.MidY), 30, PopupUi.TitleInk);
+                new Vector2(area.MidX - HolidayArt.Width / 2f, HolidayArt.Height / 2f - area.MidY), 34, PopupUi.TitleInk);
             greeting.Wrap = false;
             greeting.Value = HolidayArt.Greetings[kind];
             controller.gbj_hollidayList.Add(decoration);

@@ -45,6 +45,9 @@ public class Popup : Component
         GameObject.SetActive(false);
     }
 
+    /// <summary>The back key (Escape) answers the popup as its refusing button does: button 1, the only or the "no" one.</summary>
+    public virtual void OnBackKey() => OnClickBtn1();
+
     public void OnClickBtn1() => Press(obj_listener1);
 
     public void OnClickBtn2() => Press(obj_listener2);

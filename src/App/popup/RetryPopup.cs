@@ -7,6 +7,9 @@ public class RetryPopup : Popup
 
     protected override void OnHidden() { }
 
+    /// <summary>Leaving is stopping: back to the book menu, as the stop button.</summary>
+    public override void OnBackKey() => OnClickStopBtn();
+
     public void OnClickRetryBtn()
     {
         PopupSound.Touch();

@@ -55,5 +55,12 @@ public sealed class HeadlessBackend : IBackend
 
     public void Present(DrawList drawList) => LastDrawList = drawList;
 
+    /// <summary>A clipboard of this backend alone.</summary>
+    public string ClipboardText { get; set; } = "";
+
+    public string GetClipboardText() => ClipboardText;
+
+    public void SetClipboardText(string text) => ClipboardText = text;
+
     public void Dispose() { }
 }

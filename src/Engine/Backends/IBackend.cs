@@ -26,6 +26,12 @@ public interface IBackend : IDisposable
     /// <summary>Draws the frame's draw list and shows it.</summary>
     void Present(DrawList drawList);
 
+    /// <summary>The text on the system clipboard (in the window: the X clipboard); empty when it holds none.</summary>
+    string GetClipboardText() => "";
+
+    /// <summary>Puts text on the system clipboard.</summary>
+    void SetClipboardText(string text) { }
+
     /// <summary>Frees what the backend holds for textures that were disposed or are no longer referenced; returns how many.</summary>
     int ReleaseUnusedResources() => 0;
 }

@@ -18,6 +18,7 @@ public static class Input
     public static bool GetMouseButtonUp(PointerButton b = PointerButton.Left) => State.WentUp(b);
     public static bool GetKeyDown(Key k) => State.IsKeyDown(k);
     public static bool GetKey(Key k) => State.IsKeyHeld(k);
+    public static bool GetKeyUp(Key k) => State.IsKeyUp(k);
     public static string InputString => State.Text;
     public static float WheelDelta => State.WheelDelta;
 

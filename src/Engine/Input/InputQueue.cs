@@ -20,11 +20,19 @@ public sealed class InputQueue
 
     public void PointerUp(PointerButton b = PointerButton.Left) => Queue(s => { if (b == PointerButton.Left) _leftHeld = false; s.SetButton(b, false); });
 
-    /// <summary>A key goes down in the next frame and up in the one after.</summary>
-    public void PressKey(Key k)
+    /// <summary>A key goes down in the next frame and up in the one after, with the modifiers (Ctrl, Shift) held around it.</summary>
+    public void PressKey(Key k, params Key[] modifiers)
     {
-        Queue(s => s.SetKey(k, true));
-        lock (_gate) _afterNext.Add(s => s.SetKey(k, false));
+        Queue(s =>
+        {
+            foreach (var m in modifiers) s.SetKey(m, true);
+            s.SetKey(k, true);
+        });
+        lock (_gate) _afterNext.Add(s =>
+        {
+            s.SetKey(k, false);
+            foreach (var m in modifiers) s.SetKey(m, false);
+        });
     }
 
     public void TypeText(string text) => Queue(s => s.AddText(text));

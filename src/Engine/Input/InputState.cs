@@ -14,6 +14,7 @@ public sealed class InputState
     private readonly bool[] _up = new bool[3];
     private readonly HashSet<Key> _keysDown = new();
     private readonly HashSet<Key> _keysHeld = new();
+    private readonly HashSet<Key> _keysUp = new();
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -38,6 +39,9 @@ public sealed class InputState
     public IReadOnlyList<PointerButtonChange> ButtonChanges => _changes;
     public bool IsKeyHeld(Key k) => _keysHeld.Contains(k);
 
+    /// <summary>The key was released in this frame.</summary>
+    public bool IsKeyUp(Key k) => _keysUp.Contains(k);
+
     /// <summary>Starts a new frame: edges and typed text are cleared, held state stays.</summary>
     public void BeginFrame()
     {
@@ -45,6 +49,7 @@ public sealed class InputState
         Array.Clear(_up);
         _changes.Clear();
         _keysDown.Clear();
+        _keysUp.Clear();
         Text = "";
         WheelDelta = 0;
         BackPressed = false;
@@ -73,7 +78,7 @@ public sealed class InputState
     public void SetKey(Key k, bool held)
     {
         if (held) { if (_keysHeld.Add(k)) _keysDown.Add(k); }
-        else _keysHeld.Remove(k);
+        else if (_keysHeld.Remove(k)) _keysUp.Add(k);
     }
 
     /// <summary>A held key repeating (counts as pressed again in this frame).</summary>

@@ -14,17 +14,12 @@ public sealed class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
-        AudioSystem.Start(_ => { }, useNull: true);
-        _engine = new TempEngine();
+        _engine = new TempEngine(audio: TestAudio.Null);
         _manager = SoundManagerSetup.Create(new GameObject("Container"));
         _engine.Runtime.Step();
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        AudioSystem.Shutdown();
-    }
+    public void Dispose() => _engine.Dispose();
 
     private void Seconds(double s) => _engine.Runtime.Step((int)Math.Round(s * 60));
 

@@ -147,9 +147,10 @@ public sealed class AppDriver : IDisposable
         return Step();
     }
 
-    public AppDriver PressKey(Key key)
+    /// <summary>A key press, with modifiers held around it: <c>PressKey(Key.A, Key.LeftControl)</c>.</summary>
+    public AppDriver PressKey(Key key, params Key[] modifiers)
     {
-        _input.PressKey(key);
+        _input.PressKey(key, modifiers);
         return Step(2);
     }
 

@@ -70,4 +70,36 @@ public sealed class BackKeyTests
         Assert.Equal(1, calls);
         Assert.Equal(PemiLumoText.SCENE_ARMAIN, PemiLumoSceneManager.Instance!.mSceneName);
     }
+
+    [Fact]
+    public void While_a_popup_is_shown_the_back_key_answers_it_as_its_refusing_button_would()
+    {
+        using var app = new LoginApp();
+        app.ToLoginScreen();
+        var popups = PopupManager.Instance!;
+        var ran = new List<string>();
+        var cases = new (string Name, Action Show, string[] Expected)[]
+        {
+            ("exit question", () => popups.ShowAppExitPopup(() => ran.Add("stay")), ["stay"]),
+            ("logout question", () => popups.ShowLogOutPopup(() => ran.Add("keep")), ["keep"]),
+            ("end of story", () => popups.ShowRetryPopup(() => ran.Add("retry"), () => ran.Add("stop"), null), ["stop"]),
+            ("delete a recording", () => popups.ShowRecordDeletePopup(() => ran.Add("delete")), []),
+            ("connect error", () => popups.ShowConnectErrorPopup("-1", () => ran.Add("retry init")), ["retry init"]),
+            ("login error", () => popups.ShowLoginErrorPopup(PemiLumoText.LOGIN_NO_ID), []),
+        };
+        foreach (var (name, show, expected) in cases)
+        {
+            ran.Clear();
+            show();
+            app.Until(() => LoginApp.ShownPopupType != null, name + " shown");
+            app.Driver.PressBack();
+            app.Until(() => LoginApp.ShownPopupType == null, name + " answered");
+            Assert.True(expected.SequenceEqual(ran), $"{name}: ran [{string.Join(", ", ran)}]");
+            Assert.True(LoginApp.Loaded("Login"), name + ": the login screen stays");
+        }
+        // With no popup left the key is the back key again: the exit question.
+        app.Driver.PressBack();
+        app.UntilPopup(PopupType.YESNO);
+        Assert.Equal(PemiLumoText.APP_EXIT, LoginApp.ShownPopup!.txt_msg!.Value);
+    }
 }

@@ -21,7 +21,8 @@ public sealed class LoginApp : IDisposable
 
     readonly Func<AppHost, ServerSettings> previousSettings;
 
-    public LoginApp(Action<ServerSettings>? configure = null, string? dataFolder = null, bool window = false, DesktopOptions? options = null)
+    public LoginApp(Action<ServerSettings>? configure = null, string? dataFolder = null, bool window = false, DesktopOptions? options = null,
+        string? title = null)
     {
         previousSettings = ServerStartup.EmbeddedSettings;
         ServerStartup.EmbeddedSettings = host =>
@@ -38,7 +39,7 @@ public sealed class LoginApp : IDisposable
             configure?.Invoke(s);
             return s;
         };
-        Driver = AppDriver.Start(new AppDriverOptions { DataFolder = dataFolder, Window = window, Options = options ?? new DesktopOptions() });
+        Driver = AppDriver.Start(new AppDriverOptions { DataFolder = dataFolder, Window = window, Options = options ?? new DesktopOptions(), Title = title });
     }
 
     public EmbeddedServer Server =>

@@ -1,3 +1,4 @@
+using PemiLumo.App.Tests.Support;
 using PemiLumo.Engine;
 using PemiLumo.Engine.Camera;
 using TavrinARForUnity;
@@ -7,17 +8,13 @@ namespace PemiLumo.App.Tests.Recognition;
 /// <summary>A headless engine with a test scene, and the camera choice put back afterwards.</summary>
 internal sealed class EngineFixture : IDisposable
 {
-    readonly TempDir _dir = new();
-    public EngineRuntime Engine { get; }
+    readonly TempEngine _engine = new();
+    public EngineRuntime Engine => _engine.Runtime;
 
-    public EngineFixture(Func<ICameraSource>? camera = null)
-    {
-        Engine = EngineRuntime.CreateHeadless(_dir.Path, identity: AppIdentity.Engine);
-        ARCameraChoice.SourceFactory = camera ?? (() => new FileCameraSource(Path.Combine(_dir.Path, "no-camera")));
-        SceneManager.CreateScene("Test");
-    }
+    public EngineFixture(Func<ICameraSource>? camera = null) =>
+        ARCameraChoice.SourceFactory = camera ?? (() => new FileCameraSource(Path.Combine(_engine.DataFolder, "no-camera")));
 
-    public string DataPath => _dir.Path;
+    public string DataPath => _engine.DataFolder;
 
     /// <summary>Steps frames at about real speed, for threads that run on the wall clock.</summary>
     public bool StepUntilRealtime(Func<bool> condition, double seconds = 10)
@@ -34,10 +31,9 @@ internal sealed class EngineFixture : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
+        _engine.Dispose();
         ARCameraChoice.SourceFactory = null;
         ARAssets.Folder = ARAssets.DefaultFolder;
         TavrinARDetector.Initialize();
-        _dir.Dispose();
     }
 }

@@ -49,8 +49,7 @@ public sealed class MatchingWorkerTests
         Assert.True(SpinWait.SpinUntil(() => worker.Passes == 1, 5000));
 
         // results are waiting: the worker leaves the newest frame alone
-        Thread.Sleep(100);
-        Assert.False(worker.IsBusy);
+        Assert.False(SpinWait.SpinUntil(() => worker.IsBusy, 100));
         Assert.Equal([1], gate.Frames());
 
         Assert.NotNull(worker.TakeResults());
@@ -98,7 +97,7 @@ public sealed class MatchingWorkerTests
         Assert.Same(stopping, await Task.WhenAny(stopping, Task.Delay(5000)));
 
         worker.Start();
-        Thread.Sleep(100);
+        Assert.False(SpinWait.SpinUntil(() => worker.IsBusy, 100), "the restarted worker took an old frame");
         Assert.Null(worker.TakeResults());
         Assert.Equal([1], gate.Frames());
     }

@@ -15,17 +15,12 @@ public sealed class RecordMicTests : IDisposable
 
     public RecordMicTests()
     {
-        AudioSystem.Start(_ => { }, useNull: true);
-        _engine = new TempEngine();
+        _engine = new TempEngine(audio: TestAudio.Null);
         _recorder = new GameObject("RecordMic").AddComponent<RecordMic>();
         _engine.Runtime.Step();
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        AudioSystem.Shutdown();
-    }
+    public void Dispose() => _engine.Dispose();
 
     [Fact]
     public void Without_a_microphone_it_says_so_and_saves_nothing()

@@ -16,25 +16,32 @@ public sealed class RecorderTestSceneTests : IDisposable
     public RecorderTestSceneTests()
     {
         SoundFiles.EnsureSoundServer();
-        AudioSystem.Start(_ => { });
-        _engine = new TempEngine();
+        _engine = new TempEngine(audio: TestAudio.Device);
         _engine.Runtime.Scenes.Registry.RegisterDeveloperScenesIn(typeof(RecorderTestScene).Assembly);
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        AudioSystem.Shutdown();
-    }
+    public void Dispose() => _engine.Dispose();
 
     private void Click(string path) => GameObject.Find("Canvas/" + path)!.GetComponent<Button>()!.OnClick.Invoke();
 
-    /// <summary>Steps frames in real time for <paramref name="seconds"/> (the device plays in real time).</summary>
-    private void RealSeconds(double seconds, Action? eachFrame = null)
+    /// <summary>Steps frames at about real speed (the device plays in real time) until <paramref name="done"/>, for at most 15 s.</summary>
+    private void StepUntil(Func<bool> done, string what, Action? eachFrame = null)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds) { _engine.Runtime.Step(); eachFrame?.Invoke(); Thread.Sleep(15); }
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > 15) throw new TimeoutException("not reached within 15 s: " + what);
+            _engine.Runtime.Step();
+            eachFrame?.Invoke();
+            Thread.Sleep(15);
+        }
     }
+
+    private static string State => GameObject.Find("Canvas/txt_state")!.GetComponent<Text>()!.Value;
+
+    /// <summary>The seconds the screen says are recorded ("녹음 중 1.2초").</summary>
+    private static double ShownSeconds() =>
+        double.Parse(System.Text.RegularExpressions.Regex.Match(State, @"(\d+\.\d)초").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void Records_a_voice_from_the_virtual_microphone_and_plays_it_back()
@@ -52,11 +59,12 @@ public sealed class RecorderTestSceneTests : IDisposable
         using var speaker = SoundFiles.SoundServer($"--play-into-mic \"{voice}\"");
         float widest = 0;
         var meter = GameObject.Find("Canvas/img_level")!.Transform;
-        RealSeconds(1, () => widest = Math.Max(widest, meter.SizeDelta.X));
-        Assert.StartsWith("녹음 중", GameObject.Find("Canvas/txt_state")!.GetComponent<Text>()!.Value);
-        Assert.True(widest > 60, $"the level meter did not move ({widest})");
+        StepUntil(() => widest > 60, $"the level meter moving ({widest})", () => widest = Math.Max(widest, meter.SizeDelta.X));
+        Assert.StartsWith("녹음 중", State);
         speaker.WaitForExit(10_000);
-        RealSeconds(0.3);
+        // The voice has left the speaker; its tail is in the file once 0.3 s more have been recorded.
+        double atEnd = ShownSeconds();
+        StepUntil(() => ShownSeconds() >= atEnd + 0.3, "0.3 s more recorded after the voice");
         Click("btn_stop");
 
         var clip = AudioClipLoader.FromFile(controller.RecordingPath).Clip!;
@@ -67,7 +75,6 @@ public sealed class RecorderTestSceneTests : IDisposable
         Assert.True(data.Max(Math.Abs) > 0.1f, "the recording is silent");
 
         Click("btn_play");
-        RealSeconds(0.3);
-        Assert.StartsWith("재생 중", GameObject.Find("Canvas/txt_state")!.GetComponent<Text>()!.Value);
+        StepUntil(() => State.StartsWith("재생 중", StringComparison.Ordinal), "the recording playing");
     }
 }

@@ -5,15 +5,12 @@ namespace PemiLumo.App.Tests.Support;
 /// <summary>The whole app booted headless from its first scene in a temp data folder.</summary>
 public sealed class BootedApp : IDisposable
 {
-    public BootedApp()
-    {
-        DataFolder = Directory.CreateTempSubdirectory("pemilumo-app-").FullName;
-        Runtime = EngineRuntime.CreateHeadless(DataFolder, identity: AppIdentity.Engine);
-        Runtime.Boot(new PemiLumoGame());
-    }
+    readonly TempEngine _engine = new(withScene: false);
 
-    public string DataFolder { get; }
-    public EngineRuntime Runtime { get; }
+    public BootedApp() => Runtime.Boot(new PemiLumoGame());
+
+    public string DataFolder => _engine.DataFolder;
+    public EngineRuntime Runtime => _engine.Runtime;
     public IReadOnlyList<string> Log => Runtime.Log.Memory.Snapshot();
 
     public void Step(int frames = 1) => Runtime.Step(frames);
@@ -31,9 +28,5 @@ public sealed class BootedApp : IDisposable
     public T Find<T>(string path) where T : class =>
         GameObject.Find(path, includeInactive: true)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at {path}");
 
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Directory.Delete(DataFolder, true);
-    }
+    public void Dispose() => _engine.Dispose();
 }

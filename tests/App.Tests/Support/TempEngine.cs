@@ -1,18 +1,33 @@
 using PemiLumo.Engine;
+using PemiLumo.Engine.Audio;
 
 namespace PemiLumo.App.Tests.Support;
 
-/// <summary>A headless engine over a data folder that outlives it, so a test can stop and start the app again.</summary>
+/// <summary>Which sound a <see cref="TempEngine"/> starts: none, the null backend (a virtual clock), or the sound server's devices.</summary>
+public enum TestAudio
+{
+    None = 0,
+    Null = 1,
+    Device = 2,
+}
+
+/// <summary>
+/// The shared set-up of the app's component tests: a headless engine as the app runs it (its identity) in a temp data
+/// folder that can outlive it, with one empty scene, and the sound it asks for, shut down with it.
+/// </summary>
 public sealed class TempEngine : IDisposable
 {
     private bool _ownsFolder;
+    private readonly TestAudio _audio;
 
-    public TempEngine(string? dataFolder = null)
+    public TempEngine(string? dataFolder = null, TestAudio audio = TestAudio.None, bool withScene = true)
     {
         _ownsFolder = dataFolder is null;
+        _audio = audio;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("pemilumo-app-").FullName;
+        if (audio != TestAudio.None) AudioSystem.Start(_ => { }, useNull: audio == TestAudio.Null);
         Runtime = EngineRuntime.CreateHeadless(DataFolder, identity: AppIdentity.Engine);
-        Runtime.Scenes.CreateScene("Test");
+        if (withScene) Runtime.Scenes.CreateScene("Test");
     }
 
     public string DataFolder { get; }
@@ -22,17 +37,21 @@ public sealed class TempEngine : IDisposable
     /// <summary>Stops this engine and starts a new one on the same data folder, which the new one then owns.</summary>
     public TempEngine Restart()
     {
-        Runtime.Dispose();
+        Stop();
         bool owns = _ownsFolder;
         _ownsFolder = false;
-        return new TempEngine(DataFolder, owns);
+        return new TempEngine(DataFolder, _audio) { _ownsFolder = owns };
     }
-
-    private TempEngine(string dataFolder, bool owns) : this(dataFolder) => _ownsFolder = owns;
 
     public void Dispose()
     {
-        Runtime.Dispose();
+        Stop();
         if (_ownsFolder && Directory.Exists(DataFolder)) Directory.Delete(DataFolder, true);
+    }
+
+    private void Stop()
+    {
+        Runtime.Dispose();
+        if (_audio != TestAudio.None) AudioSystem.Shutdown();
     }
 }

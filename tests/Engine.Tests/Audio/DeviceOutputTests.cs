@@ -44,7 +44,7 @@ public sealed class DeviceOutputTests(AudioDeviceFixture device)
             Assert.True(p400 > 50 * p800 && p1200 > 50 * p800, "both tones should be present");
 
             high.Pause();
-            Thread.Sleep(100);
+            // What the device still held of the paused tone is in the first third, which is left out.
             var one = SoundServer.RecordOutput(TimeSpan.FromMilliseconds(500));
             var alone = one.AsSpan(one.Length / 3);
             Assert.True(Signals.Power(alone, 48000, 400) > 50 * Signals.Power(alone, 48000, 1200), "the paused tone is still heard");

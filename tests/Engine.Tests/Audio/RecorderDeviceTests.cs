@@ -30,7 +30,9 @@ public sealed class RecorderDeviceTests(AudioDeviceFixture device) : IDisposable
         using var recorder = new WavFileRecorder { SampleRate = 11025, DeviceName = device.Microphone };
         Assert.True(recorder.Start(target), recorder.LastError);
         SoundServer.PlayIntoMic(input);
-        Thread.Sleep(300);
+        // The sound has left the player; its tail is in the file once 0.3 s more of the microphone has been written.
+        long afterPlay = recorder.SamplesWritten;
+        Assert.True(SpinWait.SpinUntil(() => recorder.SamplesWritten >= afterPlay + 11025 * 3 / 10, 10_000), "the recording stalled");
         Assert.True(recorder.Stop(), recorder.LastError);
 
         Assert.False(File.Exists(WavFileRecorder.TempPathFor(target)));
@@ -78,8 +80,7 @@ public sealed class RecorderDeviceTests(AudioDeviceFixture device) : IDisposable
     {
         var clip = Microphone.Start(device.Microphone, false, 1, 16000);
         Assert.NotNull(clip);
-        Thread.Sleep(1500);
-        Assert.False(Microphone.IsRecording(null));
+        Assert.True(SpinWait.SpinUntil(() => !Microphone.IsRecording(null), 10_000), "the microphone did not stop at the end of its clip");
         Assert.Equal(16000, clip!.Samples);
         Microphone.End(null);
     }

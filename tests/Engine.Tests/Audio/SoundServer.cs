@@ -144,14 +144,28 @@ internal static class SoundServer
         };
         using var p = Process.Start(psi)!;
         var ms = new MemoryStream();
-        var copy = p.StandardOutput.BaseStream.CopyToAsync(ms);
-        Thread.Sleep(150); // parec connects
+        long received = 0;
+        var copy = Task.Run(() =>
+        {
+            var stream = p.StandardOutput.BaseStream;
+            var chunk = new byte[4096];
+            int n;
+            while ((n = stream.Read(chunk)) > 0)
+                lock (ms) { ms.Write(chunk, 0, n); received += n; }
+        });
+        long Received() { lock (ms) return received; }
+        // The null sinks always run, so the monitor's first bytes mean parec is connected.
+        if (!SpinWait.SpinUntil(() => Received() > 0, 10_000)) throw new InvalidOperationException("parec recorded nothing");
+        long start = Received();
         during?.Invoke();
-        Thread.Sleep(length);
+        long wanted = start + (long)(length.TotalSeconds * MonitorRate) * 2;
+        if (!SpinWait.SpinUntil(() => Received() >= wanted, length + TimeSpan.FromSeconds(10)))
+            throw new InvalidOperationException("parec stalled");
         p.Kill();
         p.WaitForExit();
         copy.Wait(TimeSpan.FromSeconds(5));
-        var bytes = ms.ToArray();
+        byte[] bytes;
+        lock (ms) bytes = ms.ToArray()[(int)start..];
         var samples = new float[bytes.Length / 2];
         for (int i = 0; i < samples.Length; i++) samples[i] = BitConverter.ToInt16(bytes, 2 * i) / 32768f;
         return samples;

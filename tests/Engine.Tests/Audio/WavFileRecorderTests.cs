@@ -30,20 +30,23 @@ public sealed class WavFileRecorderTests : IDisposable
         using var recorder = new WavFileRecorder(() => mic) { SampleRate = 16000 };
 
         Assert.True(recorder.Start(target), recorder.LastError);
-        Thread.Sleep(600);
+        Assert.True(SpinWait.SpinUntil(() => recorder.SamplesWritten >= 16000 * 6 / 10, 10_000), "nothing was recorded");
         recorder.Pause();
         Assert.Equal(RecorderState.Paused, recorder.State);
-        Thread.Sleep(700);
+        long beforePause = recorder.SamplesWritten;
+        // The pause lasts 0.7 s of the microphone's time, and not one sample of it reaches the file.
+        Assert.False(SpinWait.SpinUntil(() => recorder.SamplesWritten != beforePause, 700), "samples were written while paused");
         recorder.Resume();
         Assert.Equal(RecorderState.Recording, recorder.State);
-        Thread.Sleep(600);
+        Assert.True(SpinWait.SpinUntil(() => recorder.SamplesWritten >= beforePause + 16000 * 6 / 10, 10_000), "nothing was recorded after the pause");
         Assert.True(recorder.Stop(), recorder.LastError);
 
         var clip = ReadBack(target);
         Assert.Equal(16000, clip.Frequency);
         Assert.Equal(2, mic.Opened);
-        // About 1.2 s recorded; the 0.7 s pause is not in the file.
-        Assert.InRange(clip.Length, 1.0, 1.5);
+        Assert.Equal(recorder.SamplesWritten, clip.Samples);
+        // At least 1.2 s recorded; with the 0.7 s pause in it the file would hold 1.9 s or more.
+        Assert.InRange(clip.Length, 1.2, 1.8);
         Assert.InRange(Signals.DominantFrequency(Signals.Mono(clip), 16000), 495, 505);
         Assert.Equal(RecorderState.Idle, recorder.State);
     }
@@ -57,8 +60,7 @@ public sealed class WavFileRecorderTests : IDisposable
         using var recorder = new WavFileRecorder(() => new SyntheticMic());
 
         Assert.True(recorder.Start(target));
-        Thread.Sleep(300);
-        Assert.True(File.Exists(WavFileRecorder.TempPathFor(target)));
+        Assert.True(SpinWait.SpinUntil(() => recorder.SamplesWritten > 0 && File.Exists(WavFileRecorder.TempPathFor(target)), 10_000));
         recorder.Cancel();
 
         Assert.False(File.Exists(WavFileRecorder.TempPathFor(target)));

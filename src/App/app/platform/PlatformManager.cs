@@ -1,4 +1,5 @@
 using Container.InfoSystem;
+using Container.PopupSystem;
 using Container.SceneSystem;
 using Container.UtilSystem;
 using PemiLumo.Engine;
@@ -49,7 +50,15 @@ public sealed class PlatformManager : Component
     protected override void Update()
     {
         // One press is handled once; a held key does not repeat the action.
-        if (!Input.BackPressed || b_IsClickBackKey || (IsDownloading?.Invoke() ?? false)) return;
+        if (!Input.BackPressed || b_IsClickBackKey) return;
+        // A popup is answered first, as its refusing button would (a download does not hold that up).
+        if (PopupManager.Instance is { } popups && popups.IsShow() && popups.currentPopup is { } popup)
+        {
+            Debug.Log("On Input Key Escape : " + popups.obj_myPopupType);
+            popup.OnBackKey();
+            return;
+        }
+        if (IsDownloading?.Invoke() ?? false) return;
         Debug.Log("On Input Key Escape");
         b_IsClickBackKey = true;
         onClickAndroidBackKey();

@@ -26,6 +26,10 @@ public sealed unsafe class RaylibBackend : IBackend
     private (bool Focused, bool Minimized) _windowState;
     private bool _disposed;
 
+    /// <summary>Smallest window: the 1280x800 canvas at half size, its smallest texts still readable.</summary>
+    public const int MinWidth = 640;
+    public const int MinHeight = 400;
+
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> or <see cref="FontNotFoundException"/> with a clear message first.</summary>
     public RaylibBackend(string title, int width = 1280, int height = 800, bool fullscreen = false, string? fontPath = null)
     {
@@ -36,7 +40,7 @@ public sealed unsafe class RaylibBackend : IBackend
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened (no OpenGL on this display?)");
-        RL.SetWindowMinSize(320, 200);
+        RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
         // The backend paces frames itself (see BeginFrame), sleeping where raylib's own limiter partly spins.
         RL.SetTargetFPS(0);
@@ -65,6 +69,10 @@ public sealed unsafe class RaylibBackend : IBackend
 
     /// <summary>Colour of the bars around the letterboxed canvas.</summary>
     public Color LetterboxColor { get; set; } = new(0.08f, 0.07f, 0.12f);
+
+    public string GetClipboardText() => RL.GetClipboardText_() ?? "";
+
+    public void SetClipboardText(string text) => RL.SetClipboardText(text);
 
     /// <summary>Asks for the next presented frame to be saved as PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
@@ -98,6 +106,7 @@ public sealed unsafe class RaylibBackend : IBackend
             _buttonEventsProblem = null;
         }
         RL.PollInputEvents();
+        KeepMinimumSize();
         _buttons.Clear();
         MouseButtonEvents.Drain(_buttons);
         var backButton = false;
@@ -134,6 +143,17 @@ public sealed unsafe class RaylibBackend : IBackend
             || RL.IsMouseButtonPressed(MouseButton.Side) || RL.IsMouseButtonPressed(MouseButton.Back);
         input.HasFocus = RL.IsWindowFocused();
         Input.Apply(input);
+    }
+
+    /// <summary>
+    /// A window manager keeps the window at its minimum size by the size hints; without one (a bare X server)
+    /// nothing does, so a resize below it is undone here.
+    /// </summary>
+    private static void KeepMinimumSize()
+    {
+        if (!RL.IsWindowResized() || RL.IsWindowFullscreen()) return;
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w < MinWidth || h < MinHeight) RL.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
     }
 
     public void Present(DrawList list)

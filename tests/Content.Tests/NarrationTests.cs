@@ -79,6 +79,59 @@ public sealed class NarrationTests(BuiltContent content)
     }
 
     [Fact]
+    public void Every_narration_plays_at_one_loudness_without_clipping()
+    {
+        var files = new List<(string Name, byte[] Mp3)>();
+        foreach (var (book, story, _) in Books())
+        {
+            files.Add((story.Listening.File, File.ReadAllBytes(content.PathOf(story.Listening.File))));
+            files.Add((story.Together.File, File.ReadAllBytes(content.PathOf(story.Together.File))));
+        }
+        var common = ContentReader.Unzip(content.PathOf(ContentReader.Catalog(content.Dir).Common.File));
+        // The hosts' title narrations and holiday greetings are narrations too.
+        files.AddRange(common.Where(e => e.Key.EndsWith(".mp3", StringComparison.Ordinal)).Select(e => (e.Key, e.Value)));
+        Assert.True(files.Count > 24 + 24, $"only {files.Count} narrations found");
+        var levels = files.AsParallel().Select(f => (f.Name, Level: VoiceMeasures.Loudness(f.Mp3))).ToList();
+        Assert.All(levels, l =>
+        {
+            Assert.True(Math.Abs(l.Level.Lufs - -16) <= 0.5, $"{l.Name} is at {l.Level.Lufs} LUFS");
+            Assert.True(l.Level.PeakDb < -0.3, $"{l.Name} peaks at {l.Level.PeakDb} dBFS");
+        });
+    }
+
+    [Fact]
+    public void Character_lines_are_spoken_in_a_voice_of_their_own()
+    {
+        foreach (var (book, story, _) in Books())
+        {
+            var listening = ContentReader.DecodeMp3(content.PathOf(story.Listening.File));
+            var lines = story.Listening.Lines;
+            double Median(IEnumerable<TimelineLine> ls)
+            {
+                var pitches = ls.Select(l => VoiceMeasures.MedianPitch(listening, l.Start, l.End)).Where(p => p > 0).Order().ToList();
+                return pitches[pitches.Count / 2];
+            }
+            double narrator = Median(lines.Where(l => !l.ChildReads)), character = Median(lines.Where(l => l.ChildReads));
+            Assert.True(character > narrator * 1.4, $"{book.BookSno}: the characters speak at {character:0} Hz, the storyteller at {narrator:0} Hz");
+        }
+    }
+
+    [Fact]
+    public void A_together_narration_ends_soon_after_its_last_turn()
+    {
+        foreach (var (book, story, _) in Books())
+        {
+            var together = ContentReader.DecodeMp3(content.PathOf(story.Together.File));
+            var last = story.Together.Lines[^1];
+            // Heard to the end: the last thing in the file is either a spoken line or the child's last turn.
+            double lastSound = last.Silent ? last.Start : last.End;
+            double after = together.Seconds - lastSound;
+            Assert.True(after <= (last.Silent ? 5.0 : 2.0), $"{book.BookSno} runs on for {after:0.0} s after its last {(last.Silent ? "turn" : "line")}");
+            if (last.Silent) Assert.True(after >= 3.5, $"{book.BookSno}: the last turn leaves the child only {after:0.0} s");
+        }
+    }
+
+    [Fact]
     public void Recording_soundtrack_is_gentle_music_of_about_a_minute_or_more()
     {
         foreach (var book in ContentReader.Catalog(content.Dir).Books)

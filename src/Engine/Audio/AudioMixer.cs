@@ -7,6 +7,7 @@ public sealed class AudioMixer
     private MixerVoice[] _voices = [];
     private volatile float _masterVolume = 1f;
     private long _framesRendered;
+    private int _outputLosses;
 
     /// <summary>The app's overall output volume, 0..1.</summary>
     public float MasterVolume
@@ -19,6 +20,11 @@ public sealed class AudioMixer
     public long FramesRendered => Interlocked.Read(ref _framesRendered);
 
     public int VoiceCount => Volatile.Read(ref _voices).Length;
+
+    /// <summary>How many times the device this mixer played into went away; media players watch it to report the loss.</summary>
+    public int OutputLosses => Volatile.Read(ref _outputLosses);
+
+    internal void NoteOutputLost() => Interlocked.Increment(ref _outputLosses);
 
     /// <summary>Called by the audio thread with every rendered buffer (level meters, tests).</summary>
     public event Action<ReadOnlyMemory<float>, int>? Rendered;

@@ -28,6 +28,13 @@ public sealed class AudioSource : Component
         set => _voice.Volume = value;
     }
 
+    /// <summary>Place between the speakers, -1 (left) to 1 (right); 0, the default, is full level on both.</summary>
+    public float panStereo
+    {
+        get => _voice.Pan;
+        set => _voice.Pan = value;
+    }
+
     /// <summary>Position in seconds.</summary>
     public float time
     {

@@ -64,6 +64,8 @@ public sealed class ClipVoice : MixerVoice
             if (!_playing || _paused || clip is null) return true;
             double step = clip.Frequency / (double)rate;
             float gain = Volume;
+            Span<float> gains = stackalloc float[channels];
+            for (int c = 0; c < channels; c++) gains[c] = gain * ChannelGain(c, channels);
             long frames = clip.Samples;
             var src = clip.Data.AsSpan();
             int outFrames = output.Length / channels;
@@ -76,7 +78,7 @@ public sealed class ClipVoice : MixerVoice
                 }
                 if (gain > 0)
                     for (int c = 0; c < channels; c++)
-                        output[f * channels + c] += gain * Sample(src, clip.Channels, frames, _position, c, channels, Loop);
+                        output[f * channels + c] += gains[c] * Sample(src, clip.Channels, frames, _position, c, channels, Loop);
                 _position += step;
             }
             return true;

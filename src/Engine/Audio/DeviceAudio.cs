@@ -13,17 +13,34 @@ public sealed class DeviceAudio : IAudioBackend
     /// <summary>10 ms periods keep the play-call-to-sound delay short.</summary>
     private const int PeriodFrames = 480;
 
+    /// <summary>
+    /// SoundFlow applies a square-root pan law at every component of its graph, and our mixer passes two
+    /// (its component and the device's master mixer): at their centre pan each costs 3 dB. This gain on
+    /// both gives the device exactly what our mixer rendered.
+    /// </summary>
+    private static readonly float CentrePanCompensation = 1 / MathF.Sqrt(0.5f);
+
+    /// <summary>A device that has not asked for sound for this long, while the frame loop ran on, is gone.</summary>
+    private const long SilentCallbackLimitMs = 1000;
+    private const int TicksBeforeLoss = 10;
+
     private readonly MiniAudioEngine _engine;
     private readonly AudioPlaybackDevice _playback;
     private readonly MixerComponent _component;
+    private int _ticksSinceCallback;
+    private int _disposed;
 
-    private DeviceAudio(MiniAudioEngine engine, AudioPlaybackDevice playback, MixerComponent component, string name)
+    private DeviceAudio(MiniAudioEngine engine, AudioPlaybackDevice playback, MixerComponent component, string name, string? requested)
     {
         _engine = engine;
         _playback = playback;
         _component = component;
         OutputDeviceName = name;
+        RequestedDevice = requested;
     }
+
+    /// <summary>The output name this device was opened with (null = the default), for opening it again.</summary>
+    public string? RequestedDevice { get; }
 
     public string Name => "pulseaudio";
 
@@ -36,6 +53,25 @@ public sealed class DeviceAudio : IAudioBackend
     public int OutputChannels => _playback.Format.Channels;
 
     public AudioMixer Mixer => _component.Mixer;
+
+    /// <summary>
+    /// True when the sound server has stopped asking for sound: the frame loop called this at least ten
+    /// times while no device callback came for a second. A stalled process (debugger, suspend) stalls both,
+    /// so it does not count.
+    /// </summary>
+    internal bool CheckLost()
+    {
+        if (!_component.Live) return false;
+        long silent = Environment.TickCount64 - _component.LastCallbackMs;
+        if (silent < SilentCallbackLimitMs) { _ticksSinceCallback = 0; return false; }
+        return ++_ticksSinceCallback >= TicksBeforeLoss;
+    }
+
+    /// <summary>Lets the device render the mixer; a device opened in waiting gives silence until then.</summary>
+    internal void GoLive() => _component.Live = true;
+
+    /// <summary>Stops rendering the mixer at once (the device is gone or being replaced).</summary>
+    internal void Silence() => _component.Live = false;
 
     public IReadOnlyList<string> InputDevices
     {
@@ -59,7 +95,9 @@ public sealed class DeviceAudio : IAudioBackend
     /// all: its probing of every Linux backend fills the terminal with the native libraries' errors.
     /// </remarks>
     /// <param name="outputDevice">Name of the output to use; null = the default one.</param>
-    public static DeviceAudio Open(string? outputDevice = null)
+    /// <param name="mixer">The mixer to render; a new one when null.</param>
+    /// <param name="live">False opens the device silent until <see cref="GoLive"/>, so it does not render the mixer alongside another backend.</param>
+    public static DeviceAudio Open(string? outputDevice = null, AudioMixer? mixer = null, bool live = true)
     {
         if (OperatingSystem.IsLinux() && !SoundServerProbe.AnythingToOpen())
             throw new InvalidOperationException("no sound server is running and there is no sound card");
@@ -77,10 +115,15 @@ public sealed class DeviceAudio : IAudioBackend
             var info = chosen ?? engine.PlaybackDevices.FirstOrDefault(d => d.IsDefault);
             var format = new AudioFormat { Format = SampleFormat.F32, Channels = 2, SampleRate = 48000 };
             var device = engine.InitializePlaybackDevice(chosen, format, new MiniAudioDeviceConfig { PeriodSizeInFrames = PeriodFrames });
-            var component = new MixerComponent(engine, device.Format);
+            var component = new MixerComponent(engine, device.Format, mixer ?? new AudioMixer())
+            {
+                Volume = CentrePanCompensation,
+                Live = live,
+            };
+            device.MasterMixer.Volume = CentrePanCompensation;
             device.MasterMixer.AddComponent(component);
             device.Start();
-            return new DeviceAudio(engine, device, component, info.Name ?? "default");
+            return new DeviceAudio(engine, device, component, info.Name ?? "default", outputDevice);
         }
         catch
         {
@@ -121,6 +164,8 @@ public sealed class DeviceAudio : IAudioBackend
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _component.Live = false;
         try
         {
             _playback.Stop();
@@ -132,14 +177,33 @@ public sealed class DeviceAudio : IAudioBackend
         }
     }
 
-    private sealed class MixerComponent(AudioEngine engine, AudioFormat format) : SoundComponent(engine, format)
+    private sealed class MixerComponent(AudioEngine engine, AudioFormat format, AudioMixer mixer) : SoundComponent(engine, format)
     {
-        public AudioMixer Mixer { get; } = new();
+        private long _lastCallbackMs = Environment.TickCount64;
+        private volatile bool _live;
+
+        public AudioMixer Mixer { get; } = mixer;
 
         public override string Name { get; set; } = "Engine mixer";
 
-        protected override void GenerateAudio(Span<float> buffer, int channels) =>
-            Mixer.Render(buffer, channels, Format.SampleRate);
+        public bool Live
+        {
+            get => _live;
+            set
+            {
+                if (value) Interlocked.Exchange(ref _lastCallbackMs, Environment.TickCount64);
+                _live = value;
+            }
+        }
+
+        public long LastCallbackMs => Interlocked.Read(ref _lastCallbackMs);
+
+        protected override void GenerateAudio(Span<float> buffer, int channels)
+        {
+            Interlocked.Exchange(ref _lastCallbackMs, Environment.TickCount64);
+            if (_live) Mixer.Render(buffer, channels, Format.SampleRate);
+            else buffer.Clear();
+        }
     }
 
     private sealed class DeviceCapture : ICaptureStream

@@ -4,6 +4,8 @@ namespace PemiLumo.Engine.Audio;
 public abstract class MixerVoice
 {
     private volatile float _volume = 1f;
+    private volatile float _pan;
+    private float _leftGain = 1f, _rightGain = 1f;
 
     /// <summary>Linear gain, 0..1 (clamped).</summary>
     public float Volume
@@ -11,6 +13,21 @@ public abstract class MixerVoice
         get => _volume;
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
+
+    /// <summary>Place between the speakers, -1 (left) to 1 (right); 0 sounds at full level on both (<see cref="PanLaw"/>).</summary>
+    public float Pan
+    {
+        get => _pan;
+        set
+        {
+            _pan = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+            (_leftGain, _rightGain) = PanLaw.Gains(_pan);
+        }
+    }
+
+    /// <summary>Gain of output channel <paramref name="channel"/> from the pan (channels past the first two are not panned).</summary>
+    internal float ChannelGain(int channel, int channels) =>
+        channels < 2 ? 1f : channel switch { 0 => Volatile.Read(ref _leftGain), 1 => Volatile.Read(ref _rightGain), _ => 1f };
 
     /// <summary>Adds this voice into <paramref name="output"/> (interleaved, <paramref name="channels"/>, <paramref name="rate"/> Hz).</summary>
     /// <returns>false when the voice has ended for good and can leave the mixer.</returns>

@@ -22,7 +22,10 @@ public sealed class NullAudio : IAudioBackend
 
     public int OutputChannels => ChannelCount;
 
-    public AudioMixer Mixer { get; } = new();
+    /// <param name="mixer">The mixer to render; a new one when null (a lost device's mixer plays on here, silent).</param>
+    public NullAudio(AudioMixer? mixer = null) => Mixer = mixer ?? new AudioMixer();
+
+    public AudioMixer Mixer { get; }
 
     public IReadOnlyList<string> InputDevices => [];
 

@@ -29,6 +29,40 @@ public sealed class DeviceOutputTests(AudioDeviceFixture device)
         }
     }
 
+    // A 0.5-peak tone has an RMS of 0.354 (-9 dBFS); each channel should carry it at the pan law's gain.
+    [Theory]
+    [InlineData(1, 0f, 1.0, 1.0)]         // centred mono: full level on both sides, not 6 dB down
+    [InlineData(2, 0f, 1.0, 1.0)]         // stereo passes unchanged
+    [InlineData(1, -1f, 1.414, 0.0)]      // hard left: +3 dB there, silence on the right
+    [InlineData(1, 1f, 0.0, 1.414)]
+    [InlineData(1, 0.5f, 0.541, 1.307)]   // constant power: the two gains' squares still sum to 2
+    public void Channel_levels_at_the_sink_follow_the_pan_law(int channels, float pan, double leftGain, double rightGain)
+    {
+        var voice = new ClipVoice(Signals.Clip(Signals.Tone(440, 3, 48000, channels, amplitude: 0.5f), channels, 48000)) { Loop = true, Pan = pan };
+        device.Backend.Mixer.Add(voice);
+        try
+        {
+            var heard = SoundServer.RecordOutputStereo(TimeSpan.FromMilliseconds(700), voice.Play);
+            var (left, right) = Split(heard.AsSpan(heard.Length / 3 & ~1));
+            double expected = 0.5 / Math.Sqrt(2);
+            Assert.InRange(Signals.Rms(left), expected * leftGain * 0.94 - 0.002, expected * leftGain * 1.06 + 0.002);
+            Assert.InRange(Signals.Rms(right), expected * rightGain * 0.94 - 0.002, expected * rightGain * 1.06 + 0.002);
+        }
+        finally
+        {
+            voice.Stop();
+            device.Backend.Mixer.Remove(voice);
+        }
+    }
+
+    private static (float[] Left, float[] Right) Split(ReadOnlySpan<float> interleaved)
+    {
+        var left = new float[interleaved.Length / 2];
+        var right = new float[interleaved.Length / 2];
+        for (int i = 0; i < left.Length; i++) { left[i] = interleaved[2 * i]; right[i] = interleaved[2 * i + 1]; }
+        return (left, right);
+    }
+
     [Fact]
     public void Two_voices_mix_and_a_paused_one_falls_silent()
     {

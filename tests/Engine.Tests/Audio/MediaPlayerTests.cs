@@ -13,8 +13,12 @@ public sealed class MediaPlayerTests : IDisposable
     /// <summary>Released once the player is heard, so a server cut lands while it plays however slow the machine is.</summary>
     private readonly TaskCompletionSource _heard = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    private readonly MediaNetworkPolicy _policyBefore = MediaPlayer.NetworkPolicy;
+
     public MediaPlayerTests()
     {
+        // Network patience in tenths of what the app waits, so that giving up is seen in seconds.
+        MediaPlayer.NetworkPolicy = new MediaNetworkPolicy(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(1), 3, TimeSpan.FromMilliseconds(100));
         _player = new MediaPlayer(() => _audio);
         _player.Events += (p, type, code) =>
         {
@@ -27,6 +31,7 @@ public sealed class MediaPlayerTests : IDisposable
     {
         _player.Dispose();
         _server.Dispose();
+        MediaPlayer.NetworkPolicy = _policyBefore;
     }
 
     /// <summary>Runs frames of real time (the null backend's clock follows it) until <paramref name="done"/> or the time is up.</summary>
@@ -150,7 +155,8 @@ public sealed class MediaPlayerTests : IDisposable
         { "missing", MediaErrorCode.LoadFailed },
         { "server-error", MediaErrorCode.LoadFailed },
         { "web-page", MediaErrorCode.DecodeFailed },
-        { "closes-mid-body", MediaErrorCode.LoadFailed },
+        { "truncated", MediaErrorCode.DecodeFailed },
+        { "damaged", MediaErrorCode.DecodeFailed },
         { "nobody-listens", MediaErrorCode.LoadFailed },
         { "missing-file", MediaErrorCode.LoadFailed },
     };
@@ -165,8 +171,10 @@ public sealed class MediaPlayerTests : IDisposable
             "missing" => _server.Url("/nothing.mp3"),
             "server-error" => Serve("/e.mp3", mp3, status: 500),
             "web-page" => Serve("/page", "<!doctype html><html><body>login required</body></html>"u8.ToArray(), contentType: "text/html"),
-            // Cut while it plays: a quarter of the file arrives in about 0.75 s, the cut waits for the start.
-            "closes-mid-body" => Serve("/cut.mp3", mp3, cutAfter: mp3.Length / 4, bytesPerSecond: 8000, cutWhen: _heard.Task),
+            // Served whole as far as the server knows, but the file ends at 60 %: its last frame runs past the end.
+            "truncated" => Serve("/short.mp3", mp3[..(mp3.Length * 6 / 10)]),
+            // The middle fifth overwritten with noise, as a broken disk or a bad copy leaves it.
+            "damaged" => Serve("/damaged.mp3", Damaged(mp3)),
             "nobody-listens" => $"http://127.0.0.1:{PemiLumo.Base.LoopbackPort.Free()}/x.mp3",
             _ => "/nonexistent/narration.mp3",
         };
@@ -177,12 +185,7 @@ public sealed class MediaPlayerTests : IDisposable
         Assert.Equal(expected, _events.First(e => e.Type == MediaPlayerEvent.Error).Code);
         Assert.False(_player.IsPlaying);
         Assert.False(string.IsNullOrEmpty(_player.ErrorText));
-        if (kind == "closes-mid-body")
-        {
-            // The range was asked for again once from where the body stopped, then the player gave up.
-            Assert.Equal(2, _server.Requests.Count(r => r.Path == "/cut.mp3"));
-            Assert.True(Saw(MediaPlayerEvent.Started));
-        }
+        Assert.False(Saw(MediaPlayerEvent.FinishedPlaying));
         int count = _events.Count;
         RunUntil(() => false, 0.3);
         Assert.Equal(count, _events.Count);
@@ -191,31 +194,131 @@ public sealed class MediaPlayerTests : IDisposable
     [Fact]
     public void Sound_that_began_before_a_failure_in_the_same_frame_is_announced_before_the_error()
     {
-        // One long frame: the player starts sounding and then loses the connection before the app's next Update.
+        // One long frame: the player starts sounding, its server dies, and what had arrived plays out
+        // before the app's next Update.
         var mp3 = TestMedia.Mp3(32, (440, 6));
         _player.AutoStart = true;
-        _player.Open(Serve("/cut.mp3", mp3, cutAfter: mp3.Length / 4, bytesPerSecond: 8000, cutWhen: _heard.Task));
+        _player.Open(Serve("/cut.mp3", mp3, bytesPerSecond: 8000));
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
-        while (_player.ErrorText is null && clock.Elapsed.TotalSeconds < 20)
+        double heardTo = -1;
+        var still = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 20)
         {
             Thread.Sleep(10);
             var now = clock.Elapsed;
             _audio.Advance((now - last).TotalSeconds);
             last = now;
-            if (_player.CurrentTimeMs > 0) _heard.TrySetResult();
+            double t = _player.CurrentTimeMs;
+            if (t > 0) _server.Kill();
+            if (t != heardTo) { heardTo = t; still.Restart(); }
+            else if (t > 0 && still.Elapsed.TotalSeconds > 2.5) break; // played out, and past the last retry
         }
-        Assert.NotNull(_player.ErrorText);
         _player.Update();
 
         Assert.Equal([MediaPlayerEvent.MetaDataReady, MediaPlayerEvent.ReadyToPlay, MediaPlayerEvent.Started, MediaPlayerEvent.Error],
             _events.Select(e => e.Type));
+        Assert.Equal(MediaErrorCode.LoadFailed, _events[^1].Code);
+    }
+
+    [Fact]
+    public void A_server_that_dies_mid_way_is_heard_to_the_last_byte_that_came_then_play_reopens_there()
+    {
+        // 10 s at 32 kbit/s; the server gives 6 s of it, holds the connection, then dies.
+        var mp3 = TestMedia.Mp3(32, (440, 10));
+        long cut = mp3.Length * 6 / 10;
+        _server.Serve("/dies.mp3", mp3, bytesPerSecond: 16_000, cutAfter: cut, cutWhen: new TaskCompletionSource().Task);
+        _player.AutoStart = true;
+        _player.Open(_server.Url("/dies.mp3"));
+        Assert.True(RunUntil(() => _player.BufferingProgress >= 0.59f, 5), "the first 60 % did not arrive");
+        _server.Kill();
+
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.Error), 15), "no error after the server died");
+        var error = _events.First(e => e.Type == MediaPlayerEvent.Error);
+        Assert.Equal(MediaErrorCode.LoadFailed, error.Code);
+        Assert.False(Saw(MediaPlayerEvent.FinishedPlaying));
+        // Everything that arrived was played before the error: 60 % of 10 s, less one MP3 frame's worth.
+        Assert.InRange(error.AtMs, 5_700, 6_100);
+        Assert.False(_player.IsPlaying);
+
+        _server.Revive();
+        int requests = _server.Requests.Count;
+        _player.Play();
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.FinishedPlaying), 10), "after play the media did not open again and play to its end");
+        Assert.Contains(_server.Requests.Skip(requests), r => r.Start > cut * 9 / 10);
+        var again = _events.SkipWhile(e => e.Type != MediaPlayerEvent.Error).First(e => e.Type == MediaPlayerEvent.Started);
+        Assert.InRange(again.AtMs, 5_500, 6_500);
+    }
+
+    [Fact]
+    public void A_dropped_connection_goes_on_from_the_first_missing_byte()
+    {
+        // Every answer drops its connection after a third of the file; the first drop comes once it is heard.
+        var mp3 = TestMedia.Mp3(32, (440, 6));
+        _server.Serve("/drops.mp3", mp3, bytesPerSecond: 12_000, cutAfter: mp3.Length / 3, cutWhen: _heard.Task);
+        _player.AutoStart = true;
+        _player.Open(_server.Url("/drops.mp3"));
+
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.FinishedPlaying) || Saw(MediaPlayerEvent.Error), 15));
+        Assert.False(Saw(MediaPlayerEvent.Error), _player.ErrorText);
+        var starts = _server.Requests.Where(r => r.Path == "/drops.mp3").Select(r => r.Start).ToList();
+        Assert.Equal([0, mp3.Length / 3, 2 * (mp3.Length / 3)], starts.Take(3));
+        Assert.InRange(_events.Last().AtMs, 5_800, 6_200);
+    }
+
+    [Fact]
+    public void A_stalled_stream_reports_buffering_and_plays_on_when_bytes_flow_again()
+    {
+        var mp3 = TestMedia.Mp3(32, (440, 4));
+        var release = new TaskCompletionSource();
+        _server.Serve("/stalls.mp3", mp3, bytesPerSecond: 16_000, stallAt: mp3.Length / 4, stallUntil: release.Task);
+        _player.AutoStart = true;
+        _player.Open(_server.Url("/stalls.mp3"));
+
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.BufferingStarted), 5), "no buffering event while the stream stood still");
+        Assert.True(_player.IsBuffering);
+        Assert.True(_player.IsPlaying);
+        double stoodAt = _player.CurrentTimeMs;
+        RunUntil(() => false, 0.3);
+        Assert.Equal(stoodAt, _player.CurrentTimeMs);
+
+        release.SetResult();
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.FinishedPlaying) || Saw(MediaPlayerEvent.Error), 10));
+        Assert.False(Saw(MediaPlayerEvent.Error), _player.ErrorText);
+        var order = _events.Select(e => e.Type).Where(t => t is MediaPlayerEvent.BufferingStarted or MediaPlayerEvent.BufferingEnded or MediaPlayerEvent.FinishedPlaying).ToList();
+        Assert.Equal([MediaPlayerEvent.BufferingStarted, MediaPlayerEvent.BufferingEnded, MediaPlayerEvent.FinishedPlaying], order);
+        Assert.False(_player.IsBuffering);
+    }
+
+    [Fact]
+    public void A_stream_that_never_moves_again_fails_after_its_retries()
+    {
+        var mp3 = TestMedia.Mp3(32, (440, 4));
+        _server.Serve("/stuck.mp3", mp3, bytesPerSecond: 16_000, stallAt: mp3.Length / 4);
+        _player.AutoStart = true;
+        _player.Open(_server.Url("/stuck.mp3"));
+
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.Error), 15), "a stream standing still for good never failed");
+        Assert.Equal(MediaErrorCode.LoadFailed, _events.First(e => e.Type == MediaPlayerEvent.Error).Code);
+        Assert.True(Saw(MediaPlayerEvent.BufferingStarted));
+        // The first request and one per retry, each from the byte where it stood still.
+        var retries = _server.Requests.Where(r => r.Path == "/stuck.mp3").Skip(1).ToList();
+        Assert.Equal(MediaPlayer.NetworkPolicy.Retries, retries.Count);
+        Assert.All(retries, r => Assert.Equal(mp3.Length / 4, r.Start));
+        Assert.False(Saw(MediaPlayerEvent.FinishedPlaying));
     }
 
     private string Serve(string path, byte[] body, string contentType = "audio/mpeg", int status = 200, long cutAfter = -1, int bytesPerSecond = 0, Task? cutWhen = null)
     {
         _server.Serve(path, body, bytesPerSecond, contentType, status, cutAfter, cutWhen);
         return _server.Url(path);
+    }
+
+    private static byte[] Damaged(byte[] mp3)
+    {
+        var copy = (byte[])mp3.Clone();
+        new Random(7).NextBytes(copy.AsSpan(copy.Length * 2 / 5, copy.Length / 5));
+        return copy;
     }
 
     [Fact]

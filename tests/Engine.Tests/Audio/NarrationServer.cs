@@ -5,7 +5,8 @@ namespace PemiLumo.Engine.Tests.Audio;
 
 /// <summary>
 /// A small HTTP server on 127.0.0.1 for the streamed player: range requests, a throttled body, and
-/// the failures a real server shows (404, 500, a web page instead of audio, a body cut mid-way).
+/// the failures a real server shows (404, 500, a web page instead of audio, a body cut mid-way, a body
+/// that stops sending, a server that dies and comes back on the same port).
 /// </summary>
 internal sealed class NarrationServer : IDisposable
 {
@@ -15,6 +16,8 @@ internal sealed class NarrationServer : IDisposable
     private readonly HttpListener _listener = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<string, Route> _routes = new();
+    private readonly ConcurrentDictionary<HttpListenerResponse, byte> _open = new();
+    private readonly object _life = new();
 
     public NarrationServer()
     {
@@ -31,6 +34,28 @@ internal sealed class NarrationServer : IDisposable
 
     public int Port { get; }
 
+    /// <summary>Like a server process that died: connections are refused and the ones open are dropped.</summary>
+    public void Kill()
+    {
+        lock (_life)
+        {
+            if (!_listener.IsListening) return;
+            _listener.Stop();
+        }
+        foreach (var res in _open.Keys) { try { res.Abort(); } catch (Exception) { } }
+    }
+
+    /// <summary>The server comes back on the same port.</summary>
+    public void Revive()
+    {
+        lock (_life)
+        {
+            if (_listener.IsListening) return;
+            _listener.Start();
+        }
+        _ = Task.Run(Loop);
+    }
+
     /// <summary>Range starts asked for, per path, in order.</summary>
     public ConcurrentQueue<(string Path, long Start)> Requests { get; } = new();
 
@@ -40,11 +65,15 @@ internal sealed class NarrationServer : IDisposable
     /// <param name="cutAfter">Each response drops its connection after this many body bytes (-1 = never).</param>
     /// <param name="cutWhen">The first cut waits, holding the connection open, until this completes.</param>
     /// <param name="plain">Answer like a plain server: no ranges (always 200 with the whole body) and, chunked, no length.</param>
+    /// <param name="stallAt">Every response that reaches this byte of the file sends nothing more, holding its connection, until <paramref name="stallUntil"/> completes (-1 = never stalls).</param>
+    /// <param name="stallUntil">The end of the stall; null = it never ends.</param>
     public void Serve(string path, byte[] body, int bytesPerSecond = 0, string contentType = "audio/mpeg", int status = 200,
-        long cutAfter = -1, Task? cutWhen = null, bool plain = false)
-        => _routes[path] = new Route(body, bytesPerSecond, contentType, status, cutAfter, cutWhen ?? Task.CompletedTask, plain);
+        long cutAfter = -1, Task? cutWhen = null, bool plain = false, long stallAt = -1, Task? stallUntil = null)
+        => _routes[path] = new Route(body, bytesPerSecond, contentType, status, cutAfter, cutWhen ?? Task.CompletedTask, plain,
+            stallAt, stallUntil ?? new TaskCompletionSource().Task);
 
-    private sealed record Route(byte[] Body, int BytesPerSecond, string ContentType, int Status, long CutAfter, Task CutWhen, bool Plain);
+    private sealed record Route(byte[] Body, int BytesPerSecond, string ContentType, int Status, long CutAfter, Task CutWhen, bool Plain,
+        long StallAt, Task StallUntil);
 
     private async Task Loop()
     {
@@ -60,6 +89,19 @@ internal sealed class NarrationServer : IDisposable
     private async Task Handle(HttpListenerContext ctx)
     {
         var res = ctx.Response;
+        _open[res] = 0;
+        try
+        {
+            await Answer(ctx, res);
+        }
+        finally
+        {
+            _open.TryRemove(res, out _);
+        }
+    }
+
+    private async Task Answer(HttpListenerContext ctx, HttpListenerResponse res)
+    {
         try
         {
             string path = ctx.Request.Url!.AbsolutePath;
@@ -105,6 +147,16 @@ internal sealed class NarrationServer : IDisposable
             for (long at = start; at < body.Length; at += chunk)
             {
                 int n = (int)Math.Min(chunk, body.Length - at);
+                if (route.StallAt >= 0 && at <= route.StallAt && route.StallAt < at + n)
+                {
+                    int before = (int)(route.StallAt - at);
+                    await output.WriteAsync(body.AsMemory((int)at, before), _stop.Token);
+                    await output.FlushAsync(_stop.Token);
+                    await route.StallUntil.WaitAsync(_stop.Token);
+                    await output.WriteAsync(body.AsMemory((int)route.StallAt, n - before), _stop.Token);
+                    sent += n;
+                    continue;
+                }
                 if (route.CutAfter >= 0 && sent + n > route.CutAfter)
                 {
                     await output.WriteAsync(body.AsMemory((int)at, (int)Math.Max(0, route.CutAfter - sent)), _stop.Token);

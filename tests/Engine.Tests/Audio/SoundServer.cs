@@ -135,9 +135,12 @@ internal static class SoundServer
     /// <summary>Records the output sink's monitor while <paramref name="during"/> runs, as mono floats at 48 kHz.</summary>
     public static float[] RecordOutput(TimeSpan length, Action? during = null) => Record(OutputMonitor, length, during);
 
-    private static float[] Record(string monitor, TimeSpan length, Action? during = null)
+    /// <summary>Records the output sink's monitor as interleaved stereo floats at 48 kHz (left, right, left, ...).</summary>
+    public static float[] RecordOutputStereo(TimeSpan length, Action? during = null) => Record(OutputMonitor, length, during, channels: 2);
+
+    private static float[] Record(string monitor, TimeSpan length, Action? during = null, int channels = 1)
     {
-        var psi = new ProcessStartInfo("parec", $"--latency-msec=5 -d {monitor} --raw --format=s16le --rate={MonitorRate} --channels=1")
+        var psi = new ProcessStartInfo("parec", $"--latency-msec=5 -d {monitor} --raw --format=s16le --rate={MonitorRate} --channels={channels}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

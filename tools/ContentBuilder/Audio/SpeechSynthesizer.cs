@@ -5,7 +5,7 @@ public sealed class SpeechSynthesizer(ExternalTool espeak)
 {
     public PcmClip Speak(string text, Voice voice)
     {
-        var wav = espeak.Run(["-v", "ko", "-s", voice.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var wav = espeak.Run(["-v", voice.Name, "-s", voice.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "-p", voice.Pitch.ToString(System.Globalization.CultureInfo.InvariantCulture), "--stdout", "--", text]);
         var clip = PcmClip.FromWav(wav).Trimmed();
         if (clip.Samples.Length == 0) throw new Pipeline.BuildException($"espeak-ng produced no sound for \"{text}\"");

@@ -34,7 +34,7 @@ public sealed class HostNarrationStep : IBuildStep
         {
             var speech = context.Speech.Speak(job.Text, job.Voice);
             var padded = PcmClip.Concat([PcmClip.Silence(0.15), speech, PcmClip.Silence(0.3)]);
-            BuildContext.Write(job.Path, context.Encoder.Encode(padded, Kbps));
+            BuildContext.Write(job.Path, LoudnessNormalizer.Encode(padded, c => context.Encoder.Encode(c, Kbps)));
         });
     }
 }

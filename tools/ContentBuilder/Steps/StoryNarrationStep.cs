@@ -7,8 +7,8 @@ using PemiLumo.ContentBuilder.Stories;
 namespace PemiLumo.ContentBuilder.Steps;
 
 /// <summary>
-/// The listening and together narrations of every book, and the book content file whose turn markers
-/// come from the real timing of the together narration.
+/// The listening and together narrations of every book, each brought to the same loudness, and the book
+/// content file whose turn markers come from the real timing of the together narration.
 /// </summary>
 public sealed class StoryNarrationStep : IBuildStep
 {
@@ -27,8 +27,8 @@ public sealed class StoryNarrationStep : IBuildStep
 
         var listeningFile = $"audio/{book.Sno}_listening.mp3";
         var togetherFile = $"audio/{book.Sno}_together.mp3";
-        BuildContext.Write(context.ContentPath(listeningFile), context.Encoder.Encode(listening.Sound, Kbps));
-        BuildContext.Write(context.ContentPath(togetherFile), context.Encoder.Encode(together.Sound, Kbps));
+        BuildContext.Write(context.ContentPath(listeningFile), LoudnessNormalizer.Encode(listening.Sound, c => context.Encoder.Encode(c, Kbps)));
+        BuildContext.Write(context.ContentPath(togetherFile), LoudnessNormalizer.Encode(together.Sound, c => context.Encoder.Encode(c, Kbps)));
 
         var markers = together.Lines.Where(l => l.Silent).Select(l => NarrationScript.Clock(l.Start)).ToList();
         if (markers.Distinct().Count() != markers.Count)

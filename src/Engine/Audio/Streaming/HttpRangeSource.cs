@@ -6,7 +6,8 @@ namespace PemiLumo.Engine.Audio.Streaming;
 /// <summary>
 /// An HTTP media fetched with range requests into memory as it plays: reads wait only for the bytes
 /// they need, a read far outside what is downloading opens a new range there, and a connection lost
-/// mid-body is retried once from where it stopped before the media counts as failed.
+/// mid-body (or a body that stops sending) is asked again from the first missing byte a few times, with
+/// growing waits, before the media counts as failed. What has arrived stays readable throughout.
 /// </summary>
 internal sealed class HttpRangeSource : IByteSource
 {
@@ -16,8 +17,6 @@ internal sealed class HttpRangeSource : IByteSource
     private const long MinJump = 8 * 1024;
     /// <summary>Largest media held in memory (a narration is a few MB); a server claiming more is refused.</summary>
     private const int MaxMemory = 128 * 1024 * 1024;
-    private static readonly TimeSpan HeaderTimeout = TimeSpan.FromSeconds(15);
-    private static readonly TimeSpan StallTimeout = TimeSpan.FromSeconds(15);
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -28,6 +27,7 @@ internal sealed class HttpRangeSource : IByteSource
     { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly Uri _uri;
+    private readonly MediaNetworkPolicy _policy;
     private readonly object _gate = new();
     private readonly CancellationTokenSource _life = new();
     private readonly List<(long Start, long End)> _have = [];
@@ -41,7 +41,11 @@ internal sealed class HttpRangeSource : IByteSource
     private Exception? _failure;
     private int _generation;
 
-    private HttpRangeSource(Uri uri) => _uri = uri;
+    private HttpRangeSource(Uri uri, MediaNetworkPolicy policy)
+    {
+        _uri = uri;
+        _policy = policy;
+    }
 
     /// <summary>Number of range requests sent (tests and benchmarks look at it).</summary>
     public int RequestCount { get; private set; }
@@ -63,9 +67,9 @@ internal sealed class HttpRangeSource : IByteSource
     }
 
     /// <summary>Sends the first request and waits for its headers; throws <see cref="MediaLoadException"/> for 404, 500, refused connections.</summary>
-    public static HttpRangeSource Open(Uri uri, CancellationToken cancel)
+    public static HttpRangeSource Open(Uri uri, CancellationToken cancel, MediaNetworkPolicy? policy = null)
     {
-        var source = new HttpRangeSource(uri);
+        var source = new HttpRangeSource(uri, policy ?? MediaNetworkPolicy.Default);
         try
         {
             source.StartFetch(0, cancel, firstRequest: true);
@@ -150,7 +154,7 @@ internal sealed class HttpRangeSource : IByteSource
         }
     }
 
-    /// <summary>Requests bytes from <paramref name="start"/> and pumps the body on a worker; retries a dropped body once.</summary>
+    /// <summary>Requests bytes from <paramref name="start"/> and pumps the body on a worker, which asks again when the body is lost.</summary>
     private void StartFetch(long start, CancellationToken outer, bool firstRequest)
     {
         int generation;
@@ -174,7 +178,7 @@ internal sealed class HttpRangeSource : IByteSource
         request.Headers.Range = new RangeHeaderValue(start, null);
         HttpResponseMessage response;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(HeaderTimeout);
+        timeout.CancelAfter(_policy.HeaderTimeout);
         try
         {
             lock (_gate) RequestCount++;
@@ -232,7 +236,7 @@ internal sealed class HttpRangeSource : IByteSource
     private async Task Pump(HttpResponseMessage response, long start, int generation, CancellationTokenSource cts)
     {
         long head = start;
-        bool retried = false;
+        int attempt = 0;
         var buffer = new byte[16 * 1024];
         try
         {
@@ -246,11 +250,12 @@ internal sealed class HttpRangeSource : IByteSource
                         while (true)
                         {
                             using var stall = CancellationTokenSource.CreateLinkedTokenSource(cts.Token);
-                            stall.CancelAfter(StallTimeout);
+                            stall.CancelAfter(_policy.StallTimeout);
                             int n = await body.ReadAsync(buffer, stall.Token);
                             if (n == 0) break;
                             if (!Store(buffer.AsSpan(0, n), head, generation)) return;
                             head += n;
+                            attempt = 0; // bytes flow again: a later loss gets its own tries
                         }
                     }
                     long length;
@@ -269,12 +274,7 @@ internal sealed class HttpRangeSource : IByteSource
                 }
                 catch (Exception e) when (e is IOException or HttpRequestException or OperationCanceledException && !cts.IsCancellationRequested)
                 {
-                    bool canRange;
-                    lock (_gate) canRange = _rangesWork && generation == _generation;
-                    if (retried || !canRange)
-                        throw new MediaLoadException("the connection to the narration was lost: " + e.Message, e);
-                    retried = true;
-                    response = Send(head, cts.Token, firstRequest: false);
+                    response = await Reconnect(head, generation, cts.Token, e, () => ++attempt);
                 }
             }
         }
@@ -289,6 +289,28 @@ internal sealed class HttpRangeSource : IByteSource
                 if (generation != _generation) return;
             }
             Fail(e);
+        }
+    }
+
+    /// <summary>Asks for the rest from <paramref name="head"/> after a lost body, waiting longer before each try; throws when the tries run out.</summary>
+    private async Task<HttpResponseMessage> Reconnect(long head, int generation, CancellationToken cancel, Exception lost, Func<int> nextAttempt)
+    {
+        while (true)
+        {
+            bool canRange;
+            lock (_gate) canRange = _rangesWork && generation == _generation;
+            int attempt = nextAttempt();
+            if (!canRange || attempt > _policy.Retries)
+                throw new MediaLoadException("the connection to the narration was lost: " + lost.Message, lost);
+            await Task.Delay(_policy.Backoff(attempt), cancel);
+            try
+            {
+                return Send(head, cancel, firstRequest: false);
+            }
+            catch (MediaLoadException e)
+            {
+                lost = e;
+            }
         }
     }
 

@@ -2,13 +2,18 @@ using NLayer;
 
 namespace PemiLumo.Engine.Audio.Streaming;
 
-/// <summary>NLayer over the arriving bytes; a seek starts a new NLayer reader at the byte offset of that time.</summary>
+/// <summary>
+/// NLayer over the arriving bytes; a seek starts a new NLayer reader at the byte offset of that time.
+/// At the end the frames are walked header to header: a last frame that runs past the end, or frames
+/// that stop short of it, mean a cut or damaged file rather than a narration that was heard to its end.
+/// </summary>
 internal sealed class Mp3StreamDecoder : IStreamDecoder
 {
     private readonly IByteSource _source;
     private readonly Mp3StreamInfo _info;
     private readonly CancellationToken _cancel;
     private MpegFile _mpeg;
+    private long _segmentOffset;
 
     public Mp3StreamDecoder(IByteSource source, Mp3StreamInfo info, CancellationToken cancel)
     {
@@ -29,6 +34,7 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
 
     private MpegFile OpenAt(long offset)
     {
+        _segmentOffset = offset;
         try
         {
             return new MpegFile(new SourceStream(_source, offset, _cancel));
@@ -43,7 +49,9 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
     {
         try
         {
-            return _mpeg.ReadSamples(buffer, 0, buffer.Length - buffer.Length % Channels);
+            int n = _mpeg.ReadSamples(buffer, 0, buffer.Length - buffer.Length % Channels);
+            if (n == 0 && CheckFramesToEnd() is { } damage) throw new MediaDecodeException(damage);
+            return n;
         }
         catch (Exception e) when (e is not MediaLoadException and not OperationCanceledException)
         {
@@ -69,6 +77,38 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
         _mpeg = OpenAt(offset);
         double bytesPerSecond = info.First.BitRate / 8.0;
         return Math.Clamp(seconds - (guess + info.First.FrameLength - offset) / bytesPerSecond, 0, duration);
+    }
+
+    /// <summary>Hops from the segment's first frame to the end of the media; null when every frame is whole.</summary>
+    private string? CheckFramesToEnd()
+    {
+        long end = _source.Length;
+        if (end <= 0) return null;
+        Span<byte> head = stackalloc byte[4];
+        Span<byte> tag = stackalloc byte[3];
+        if (end >= 128 && ReadFully(end - 128, tag) == 3 && tag.SequenceEqual("TAG"u8)) end -= 128;
+        long pos = _segmentOffset;
+        while (pos + 4 <= end && ReadFully(pos, head) == 4 && Mp3FrameHeader.TryParse(head, out var h))
+        {
+            if (pos + h.FrameLength > end) return $"the MP3 file is cut short inside a frame at byte {pos} of {end}";
+            pos += h.FrameLength;
+        }
+        long audio = end - _segmentOffset;
+        if (audio > 0 && pos - _segmentOffset < audio * 0.9)
+            return $"the MP3 file is damaged: its frames stop at byte {pos} of {end}";
+        return null;
+    }
+
+    private int ReadFully(long at, Span<byte> into)
+    {
+        int got = 0;
+        while (got < into.Length)
+        {
+            int n = _source.Read(at + got, into[got..], _cancel);
+            if (n == 0) break;
+            got += n;
+        }
+        return got;
     }
 
     private long AlignToFrame(long offset)

@@ -19,6 +19,7 @@ internal sealed class StreamVoice : MixerVoice
     private volatile bool _endOfInput;
     private volatile bool _drained;
     private volatile bool _startedSignal;
+    private volatile bool _starving;
     private long _audibleFrames;
 
     public StreamVoice(int channels, int rate, double bufferSeconds)
@@ -47,6 +48,9 @@ internal sealed class StreamVoice : MixerVoice
     /// <summary>All input has been played out.</summary>
     public bool Drained => _drained;
 
+    /// <summary>Asked for sound while playing and found none although more is to come: waiting for the decoder.</summary>
+    public bool Starving => _starving;
+
     /// <summary>True once after samples began to sound following a play.</summary>
     public bool TakeStarted()
     {
@@ -68,6 +72,7 @@ internal sealed class StreamVoice : MixerVoice
             _consumedFrames = 0;
             _endOfInput = false;
             _drained = false;
+            _starving = false;
         }
     }
 
@@ -86,12 +91,14 @@ internal sealed class StreamVoice : MixerVoice
         {
             if (!_primed)
             {
-                if (!PullFrame(_cur)) { CheckDrained(); return true; }
+                if (!PullFrame(_cur)) { _starving = !_endOfInput; CheckDrained(); return true; }
                 if (!PullFrame(_next)) Array.Copy(_cur, _next, _channels);
                 _primed = true;
             }
             double step = _rate / (double)rate;
             float gain = Volume;
+            Span<float> gains = stackalloc float[channels];
+            for (int c = 0; c < channels; c++) gains[c] = gain * ChannelGain(c, channels);
             int frames = output.Length / channels;
             int sounded = 0;
             for (int f = 0; f < frames; f++)
@@ -103,7 +110,7 @@ internal sealed class StreamVoice : MixerVoice
                     if (_channels == 1) v = _cur[0] + (_next[0] - _cur[0]) * t;
                     else if (channels == 1) v = (_cur[0] + _cur[1] + ((_next[0] + _next[1]) - (_cur[0] + _cur[1])) * t) / 2;
                     else { int s = c % _channels; v = _cur[s] + (_next[s] - _cur[s]) * t; }
-                    output[f * channels + c] += gain * v;
+                    output[f * channels + c] += gains[c] * v;
                 }
                 sounded++;
                 _frac += step;
@@ -116,6 +123,7 @@ internal sealed class StreamVoice : MixerVoice
                 }
                 if (dry) { _primed = false; break; }
             }
+            _starving = _ring.Count < _channels && !_endOfInput && sounded < frames;
             if (sounded > 0 && Interlocked.Add(ref _audibleFrames, sounded) == sounded) _startedSignal = true;
             CheckDrained();
             return true;

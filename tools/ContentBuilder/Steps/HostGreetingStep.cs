@@ -17,12 +17,7 @@ public sealed class HostGreetingStep : IBuildStep
     {
         if (context.Options.HostAssetsDir is not { } dir) return;
         Directory.CreateDirectory(dir);
-        context.ForEach(Jobs(dir).ToList(), job =>
-        {
-            var speech = context.Speech.Speak(job.Text, job.Voice);
-            var padded = PcmClip.Concat([PcmClip.Silence(0.15), speech, PcmClip.Silence(0.3)]);
-            BuildContext.Write(job.Path, context.Encoder.Encode(padded, HostNarrationStep.Kbps));
-        });
+        context.ForEach(Jobs(dir).ToList(), job => HostNarrationStep.Speak(context, job.Text, job.Voice, job.Path));
     }
 
     public bool OutputsPresent(BuildOptions options) =>

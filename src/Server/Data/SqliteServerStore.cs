@@ -6,14 +6,19 @@ namespace PemiLumo.Server.Data;
 /// <summary>The store in one SQLite file (WAL) in the data folder. Every statement is parameterised.</summary>
 public sealed class SqliteServerStore : IServerStore
 {
+    public const string FileName = "pemilumo.db";
+
+    readonly string _dataFolder;
+    readonly string _file;
     readonly string _connectionString;
 
     public SqliteServerStore(string dataFolder)
     {
-        Directory.CreateDirectory(dataFolder);
+        _dataFolder = dataFolder;
+        _file = Path.Combine(dataFolder, FileName);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataFolder, "pemilumo.db"),
+            DataSource = _file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 30,
@@ -39,11 +44,77 @@ public sealed class SqliteServerStore : IServerStore
     static long Ms(DateTimeOffset t) => t.ToUnixTimeMilliseconds();
     static DateTimeOffset At(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
 
+    /// <summary>
+    /// Checks that the folder and the database can be written and that the database is sound before anything is served;
+    /// a <see cref="StoreUnusableException"/> names the file and the reason otherwise.
+    /// </summary>
     public Task InitializeAsync(CancellationToken ct)
     {
-        using var connection = Open();
-        SqliteSchema.Apply(connection);
+        PrivateFolder.Prepare(_dataFolder);
+        try
+        {
+            if (!File.Exists(_file) && !OperatingSystem.IsWindows())
+                new FileStream(_file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = PrivateFolder.FileMode }).Dispose();
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+                PrivateFolder.Narrow(_file + suffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnusableException(_file, e.Message, e);
+        }
+        // Writes may land in the WAL for a while, so the lock test below can pass over a file that refuses them.
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            var path = _file + suffix;
+            try
+            {
+                if (File.Exists(path))
+                    new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete).Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StoreUnusableException(path, "the database is read-only", e);
+            }
+        }
+        try
+        {
+            using var connection = Open();
+            CheckSound(connection);
+            SqliteSchema.Apply(connection);
+        }
+        catch (SqliteException e)
+        {
+            throw new StoreUnusableException(_file, e.SqliteErrorCode switch
+            {
+                SqliteErrorNotADatabase => "not a database file",
+                SqliteErrorCorrupt => "the database is damaged (" + e.Message + ")",
+                SqliteErrorReadOnly => "the database is read-only",
+                _ => e.Message,
+            }, e);
+        }
         return Task.CompletedTask;
+    }
+
+    const int SqliteErrorReadOnly = 8;
+    const int SqliteErrorCorrupt = 11;
+    const int SqliteErrorNotADatabase = 26;
+
+    void CheckSound(SqliteConnection connection)
+    {
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check;";
+            using var r = check.ExecuteReader();
+            var problems = new List<string>();
+            while (r.Read())
+                problems.Add(r.GetString(0));
+            if (problems is not ["ok"])
+                throw new StoreUnusableException(_file, "the database is damaged (quick_check: " + string.Join("; ", problems.Take(3)) + ")");
+        }
+        // Taking the write lock fails at once on a read-only file, before any sign-up is accepted.
+        using var probe = connection.CreateCommand();
+        probe.CommandText = "BEGIN IMMEDIATE; ROLLBACK;";
+        probe.ExecuteNonQuery();
     }
 
     const string AccountColumns =
@@ -253,5 +324,110 @@ public sealed class SqliteServerStore : IServerStore
         while (r.Read())
             list.Add(new ReadingRecord(r.GetString(0), r.GetString(1), At(r.GetInt64(2))));
         return Task.FromResult<IReadOnlyList<ReadingRecord>>(list);
+    }
+
+    public Task<TimeSpan?> StepLimitAsync(byte[] key, Func<LimitCount?, LimitStep> rule, CancellationToken ct)
+    {
+        using var connection = Open();
+        // IMMEDIATE takes the write lock first, so no other request reads the count between this read and its write.
+        using var tx = connection.BeginTransaction(deferred: false);
+        LimitCount? current = null;
+        using (var read = Command(connection, "SELECT count, since, last FROM login_limits WHERE key = $k", ("$k", key)))
+        {
+            read.Transaction = tx;
+            using var r = read.ExecuteReader();
+            if (r.Read())
+                current = new LimitCount(r.GetInt32(0), At(r.GetInt64(1)), At(r.GetInt64(2)));
+        }
+        var step = rule(current);
+        if (step.Next is { } next)
+        {
+            using var write = Command(connection,
+                """
+                INSERT INTO login_limits (key, count, since, last) VALUES ($k, $c, $s, $l)
+                ON CONFLICT (key) DO UPDATE SET count = excluded.count, since = excluded.since, last = excluded.last
+                """,
+                ("$k", key), ("$c", next.Count), ("$s", Ms(next.Since)), ("$l", Ms(next.Last)));
+            write.Transaction = tx;
+            write.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return Task.FromResult(step.Wait);
+    }
+
+    public Task ClearLimitAsync(byte[] key, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection, "DELETE FROM login_limits WHERE key = $k", ("$k", key));
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    public Task PurgeLimitsAsync(DateTimeOffset before, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection, "DELETE FROM login_limits WHERE last < $t", ("$t", Ms(before)));
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    public Task SaveResetCodeAsync(long accountSno, byte[] codeHash, DateTimeOffset expires, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection,
+            """
+            INSERT INTO password_resets (account_sno, code_hash, expires, tries) VALUES ($a, $h, $e, 0)
+            ON CONFLICT (account_sno) DO UPDATE SET code_hash = excluded.code_hash, expires = excluded.expires, tries = 0
+            """,
+            ("$a", accountSno), ("$h", codeHash), ("$e", Ms(expires)));
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> SpendResetCodeAsync(long accountSno, Func<byte[], bool> matches, DateTimeOffset now, int maxTries, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var tx = connection.BeginTransaction(deferred: false);
+        byte[] hash;
+        long expires;
+        int tries;
+        using (var read = Command(connection, "SELECT code_hash, expires, tries FROM password_resets WHERE account_sno = $a", ("$a", accountSno)))
+        {
+            read.Transaction = tx;
+            using var r = read.ExecuteReader();
+            if (!r.Read())
+                return Task.FromResult(false);
+            (hash, expires, tries) = ((byte[])r[0], r.GetInt64(1), r.GetInt32(2));
+        }
+        var spent = Ms(now) < expires && tries < maxTries && matches(hash);
+        var sql = spent || tries + 1 >= maxTries || Ms(now) >= expires
+            ? "DELETE FROM password_resets WHERE account_sno = $a"
+            : "UPDATE password_resets SET tries = tries + 1 WHERE account_sno = $a";
+        using (var write = Command(connection, sql, ("$a", accountSno)))
+        {
+            write.Transaction = tx;
+            write.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return Task.FromResult(spent);
+    }
+
+    public Task<IReadOnlyList<string>> ListProtectionKeysAsync(CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection, "SELECT xml FROM protection_keys ORDER BY name");
+        using var r = cmd.ExecuteReader();
+        var list = new List<string>();
+        while (r.Read())
+            list.Add(r.GetString(0));
+        return Task.FromResult<IReadOnlyList<string>>(list);
+    }
+
+    public Task SaveProtectionKeyAsync(string name, string xml, CancellationToken ct)
+    {
+        using var connection = Open();
+        using var cmd = Command(connection, "INSERT OR IGNORE INTO protection_keys (name, xml) VALUES ($n, $x)", ("$n", name), ("$x", xml));
+        cmd.ExecuteNonQuery();
+        return Task.CompletedTask;
     }
 }

@@ -22,12 +22,20 @@ public class ServerFixture : IAsyncLifetime
     {
         DataFolder = DataFolder,
         ContentFolder = ContentFolder,
+        // Quick hashing: the hashing tests check the real schemes.
+        PasswordScheme = PasswordScheme.Pbkdf2Name,
         Pbkdf2Iterations = 1000,
         AccessTokenLifetime = TimeSpan.FromMinutes(2),
         RefreshTokenLifetime = TimeSpan.FromMinutes(30),
         TimeZone = "Asia/Seoul",
         Clock = Clock,
     };
+
+    /// <summary>False for fixtures that look into the SQLite file itself; the others run on PostgreSQL too.</summary>
+    protected virtual bool RunsOnPostgres => true;
+
+    /// <summary>The PostgreSQL database of this fixture, or null on SQLite.</summary>
+    public string? Database { get; private set; }
 
     /// <summary>Changes the written content folder before the server starts.</summary>
     protected virtual void PrepareContent() { }
@@ -38,16 +46,21 @@ public class ServerFixture : IAsyncLifetime
     {
         ContentFixtureBuilder.Write(ContentFolder);
         PrepareContent();
-        Server = await EmbeddedServer.StartAsync(MakeSettings(), logging =>
+        var settings = MakeSettings();
+        if (RunsOnPostgres && TestDatabase.Cluster is not null && settings.Database.Length == 0)
+            settings.Database = Database = await TestDatabase.CreateAsync();
+        Server = await EmbeddedServer.StartAsync(settings, logging =>
         {
             logging.SetMinimumLevel(LogLevel.Trace);
             logging.AddProvider(Log);
         });
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         await Server.DisposeAsync();
+        if (Database is not null)
+            await TestDatabase.DropAsync(Database);
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 

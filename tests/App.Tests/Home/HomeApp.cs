@@ -71,6 +71,20 @@ public sealed class HomeApp : IDisposable
 
     public int LineOf(string line, int from = 0) => Driver.Runtime.Log.Memory.IndexOf(line, from);
 
+    /// <summary>Runs an action inside the next frame, as a trackable's event runs: its awaits resume on the main thread.</summary>
+    public HomeApp Do(Action action)
+    {
+        bool ran = false;
+        Engine.MainThread.Run(() =>
+        {
+            ran = true;
+            action();
+        });
+        Driver.Step();
+        Assert.True(ran);
+        return this;
+    }
+
     public HomeApp Click(string path)
     {
         Driver.Click(path);

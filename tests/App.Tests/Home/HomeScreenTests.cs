@@ -115,7 +115,7 @@ public sealed class HomeScreenTests
         using var home = CameraView();
         var screen = HomeApp.Screen;
         int from = home.Log.Count;
-        screen.AROnFound(99);
+        home.Do(() => screen.AROnFound(99));
         Assert.False(screen.b_isActiveARFound);
         Assert.Equal(ARUIController.GUIDE_UNKNOWN, screen.txt_guide!.Value);
         home.UntilCameraView(10);
@@ -130,8 +130,11 @@ public sealed class HomeScreenTests
         using var home = CameraView();
         var screen = HomeApp.Screen;
         int from = home.Log.Count;
-        screen.AROnFound(3);
-        screen.AROnFound(5);
+        home.Do(() =>
+        {
+            screen.AROnFound(3);
+            screen.AROnFound(5);
+        });
         home.UntilMainView();
         Assert.Equal("3", HomeApp.Books.MyBookInfo?.bookNum);
         var log = home.Log.Skip(from).ToList();

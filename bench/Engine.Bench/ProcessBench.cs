@@ -22,6 +22,47 @@ internal static partial class ProcessBench
         return Percentiles.Of(results, 50);
     }
 
+    /// <summary>
+    /// Milliseconds of wall clock from starting a command to the app's "First frame drawn" line (the window is on
+    /// screen), and the figure that line gives (counted from the program's own start).
+    /// </summary>
+    public static (double Wall, double Logged) UntilFirstFrame(string file, IEnumerable<string> args)
+    {
+        var data = Directory.CreateTempSubdirectory("pemilumo-bench-run-").FullName;
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args.Concat(["--frames", "3", "--data", data])) psi.ArgumentList.Add(a);
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        (double, double)? result = null;
+        while (p.StandardOutput.ReadLine() is { } line)
+            if (result == null && FirstFrame().Match(line) is { Success: true } m)
+                result = (watch.Elapsed.TotalMilliseconds, double.Parse(m.Groups[1].Value));
+        p.WaitForExit();
+        Directory.Delete(data, true);
+        return result ?? throw new InvalidOperationException($"{file} logged no first frame:\n{errors.Result}");
+    }
+
+    /// <summary>
+    /// scripts/run on an up-to-date checkout against the built program run directly, in turn (A B A B ...), after one
+    /// warm-up of each: medians of the wall clock to the first frame, and of the script's own time before the program.
+    /// </summary>
+    public static (double Script, double Direct, double ScriptLogged, double DirectLogged) RunScriptVsDirect(string root, string launcherDll, int runs = 5)
+    {
+        var script = Path.Combine(root, "scripts", "run");
+        UntilFirstFrame(script, []);
+        UntilFirstFrame("dotnet", [launcherDll]);
+        var a = new List<(double Wall, double Logged)>();
+        var b = new List<(double Wall, double Logged)>();
+        for (var i = 0; i < runs; i++)
+        {
+            a.Add(UntilFirstFrame(script, []));
+            b.Add(UntilFirstFrame("dotnet", [launcherDll]));
+        }
+        return (Percentiles.Of(a.Select(x => x.Wall).ToList(), 50), Percentiles.Of(b.Select(x => x.Wall).ToList(), 50),
+            Percentiles.Of(a.Select(x => x.Logged).ToList(), 50), Percentiles.Of(b.Select(x => x.Logged).ToList(), 50));
+    }
+
     /// <summary>Median resident memory (MB) of the windowed launcher once the intro has played, over some runs.</summary>
     public static double RssAfterIntroMb(string launcherDll, int runs = 3) =>
         Percentiles.Of(Enumerable.Range(0, runs).Select(_ => RssAfterIntroOnceMb(launcherDll)).ToList(), 50);

@@ -1,7 +1,7 @@
 using PemiLumo.Engine;
 using PemiLumo.Engine.Bench;
 
-// Engine benchmarks. Usage: Engine.Bench [frame|start|rss|idle|all]; start, rss and idle need a display (Xvfb) and a Release build of src/Desktop.
+// Engine benchmarks. Usage: Engine.Bench [frame|start|run|rss|idle|all]; start, run, rss and idle need a display (Xvfb) and a Release build of src/Desktop.
 // "Engine.Bench app [--with-server] DATA" is the child process the rss benchmark starts: the app in-process, then a memory report.
 var which = args.Length > 0 ? args[0] : "all";
 var root = FindRoot();
@@ -14,12 +14,19 @@ if (which is "frame" or "all")
     var (p50, p99) = FrameCostBench.Run();
     Console.WriteLine($"frame cost, 1,000 UI elements, headless: p50 {p50:0.000} ms, p99 {p99:0.000} ms (goal p99 < 2 ms)");
 }
-if (which is "start" or "rss" or "idle" or "all")
+if (which is "start" or "run" or "rss" or "idle" or "all")
 {
     if (DisplayCheck.Problem() is { } problem) { Console.WriteLine($"skipped window benchmarks: {problem}"); return 0; }
     if (!File.Exists(launcher)) { Console.WriteLine($"build the launcher first: dotnet build -c Release src/Desktop ({launcher} missing)"); return 1; }
     if (which is "start" or "all")
         Console.WriteLine($"process start to first drawn frame: {ProcessBench.FirstFrameMs(launcher):0} ms median of 5 (goal < 500 ms)");
+    if (which is "run" or "all")
+    {
+        var load = IdleCpuBench.LoadAverage();
+        var r = ProcessBench.RunScriptVsDirect(root, launcher);
+        Console.WriteLine($"scripts/run, up to date, start to first drawn frame: {r.Script:0} ms; the built program run directly: {r.Direct:0} ms " +
+            $"(medians of 5 in turn; the app's own figure {r.ScriptLogged:0} / {r.DirectLogged:0} ms; load average {load}; goal < 1500 ms)");
+    }
     if (which is "rss" or "all")
     {
         Console.WriteLine($"resident memory after the intro, launcher: {ProcessBench.RssAfterIntroMb(launcher):0} MB median of 3 (goal < 150 MB)");

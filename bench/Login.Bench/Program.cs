@@ -16,10 +16,14 @@ if (which is "startup" or "all")
 }
 if (which is "login" or "all")
 {
-    Console.WriteLine(LoginBench.Run(runs, "default hashing, PBKDF2-SHA256 with 600,000 iterations"));
-    Console.WriteLine(LoginBench.Run(runs, "Argon2id 19 MiB x2", s => s.PasswordScheme = PasswordScheme.Argon2idName));
+    Console.WriteLine(LoginBench.Run(runs, "default hashing, Argon2id 19 MiB x2"));
+    Console.WriteLine(LoginBench.Run(runs, "PBKDF2-SHA256 with 600,000 iterations", s => s.PasswordScheme = PasswordScheme.Pbkdf2Name));
     // Cheap hashing shows what the app itself adds on top of the server's password check.
-    Console.WriteLine(LoginBench.Run(runs, "PBKDF2 with 1,000 iterations", s => s.Pbkdf2Iterations = 1000));
+    Console.WriteLine(LoginBench.Run(runs, "PBKDF2 with 1,000 iterations", s =>
+    {
+        s.PasswordScheme = PasswordScheme.Pbkdf2Name;
+        s.Pbkdf2Iterations = 1000;
+    }));
 }
 if (which is "webview" or "all")
 {

@@ -22,8 +22,9 @@ public sealed record WrkResult(double RequestsPerSecond, double P50Ms, double P9
 
 public static class WrkRun
 {
+    /// <param name="request">Lua body of wrk's request function (each request made anew), or null for one fixed request.</param>
     public static WrkResult Run(string url, int connections, TimeSpan duration, string method, IReadOnlyDictionary<string, string> headers,
-        string workFolder)
+        string workFolder, string? request = null)
     {
         if (!url.StartsWith("http://127.0.0.1:", StringComparison.Ordinal))
             throw new ArgumentException("load runs only against 127.0.0.1", nameof(url));
@@ -33,6 +34,7 @@ public static class WrkRun
             wrk.method = "{{method}}"
             wrk.body = ""
             {{headerLines}}
+            {{(request is null ? "" : "counter = 0\nrequest = function()\n" + request + "\nend")}}
             done = function(summary, latency, requests)
               local errors = summary.errors.connect + summary.errors.read + summary.errors.write + summary.errors.status + summary.errors.timeout
               io.write(string.format('{"requests":%d,"seconds":%f,"p50":%f,"p99":%f,"errors":%d}\n',
@@ -42,7 +44,8 @@ public static class WrkRun
         // Few load threads leave the cores to the server; four still drive several hundred thousand requests a second.
         var threads = Math.Min(connections, 4);
         var info = new ProcessStartInfo("wrk", ["-t", threads.ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
-            "-d", $"{(int)duration.TotalSeconds}s", "--timeout", "5s", "-s", lua, url]) { RedirectStandardOutput = true, RedirectStandardError = true };
+            "-d", $"{(int)duration.TotalSeconds}s", "--timeout", "5s", "-s", lua, url])
+        { RedirectStandardOutput = true, RedirectStandardError = true };
         using var wrk = Process.Start(info)!;
         var output = wrk.StandardOutput.ReadToEnd();
         if (!wrk.WaitForExit((int)duration.TotalMilliseconds + 30_000))

@@ -80,13 +80,13 @@ public sealed class AppHost : IDisposable
         if (!_firstFrameLogged && !Backend.IsHeadless)
         {
             _firstFrameLogged = true;
-            Debug.Log($"First frame drawn : {SinceProcessStart():0} ms after process start");
+            Debug.Log($"First frame drawn : {ProgramClock.ElapsedMilliseconds():0} ms after process start");
         }
         if (FirstLoad == null) Start();
         else if (!_firstSceneLogged && FirstLoad.IsDone)
         {
             _firstSceneLogged = true;
-            Debug.Log($"First scene loaded {FirstScene} : {SinceProcessStart():0} ms after process start");
+            Debug.Log($"First scene loaded {FirstScene} : {ProgramClock.ElapsedMilliseconds():0} ms after process start");
         }
         if (_trimAtFrame <= FramesRun)
         {
@@ -95,8 +95,6 @@ public sealed class AppHost : IDisposable
             SceneLoadTrim.Run();
         }
     }
-
-    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>Runs until quit, the window closes or <see cref="DesktopOptions.Frames"/> frames ran.</summary>
     public int Run(CancellationToken cancel = default)

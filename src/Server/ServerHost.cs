@@ -1,10 +1,12 @@
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.HttpOverrides;
 using PemiLumo.Server.Api;
 using PemiLumo.Server.Auth;
 using PemiLumo.Server.Content;
 using PemiLumo.Server.Data;
 using PemiLumo.Server.Hosting;
+using PemiLumo.Server.Mail;
 using PemiLumo.Server.Membership;
 
 namespace PemiLumo.Server;
@@ -12,9 +14,15 @@ namespace PemiLumo.Server;
 /// <summary>Builds the content/API server and membership site, standalone or embedded in the desktop app.</summary>
 public static class ServerHost
 {
+    /// <summary>Command-line switch of the standalone server that creates the demo account.</summary>
+    public const string DemoSwitch = "--demo";
+
     /// <summary>The standalone server: configuration from appsettings, environment ("PEMILUMO_" prefix) and command line.</summary>
     public static WebApplication Build(string[] args)
     {
+        // A public server has no account with a published password unless asked for one.
+        var demo = args.Contains(DemoSwitch);
+        args = args.Where(a => a != DemoSwitch).ToArray();
         var builder = WebApplication.CreateBuilder(args);
         builder.Configuration.AddEnvironmentVariables("PEMILUMO_");
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
@@ -23,6 +31,7 @@ public static class ServerHost
             ["--content"] = "Server:ContentFolder",
         });
         var settings = new ServerSettings();
+        settings.DemoAccount.Enabled = demo;
         builder.Configuration.GetSection("Server").Bind(settings);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
@@ -41,20 +50,35 @@ public static class ServerHost
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
         });
         builder.Services.AddSingleton(settings);
-        IServerStore store = new SqliteServerStore(settings.DataFolder);
-        if (settings.LookupCacheTime > TimeSpan.Zero)
-            store = new CachingServerStore(store, settings.LookupCacheTime);
-        builder.Services.AddSingleton(store);
+        IServerStore store;
+        if (settings.Database.Length > 0)
+            // Several instances share this database, and a cached token check on one would miss another's logout:
+            // no lookup cache.
+#pragma warning disable CA2000 // the service container owns the store (registered below) and disposes it
+            store = new PostgresServerStore(settings.Database);
+#pragma warning restore CA2000
+        else
+        {
+            store = new SqliteServerStore(settings.DataFolder);
+            if (settings.LookupCacheTime > TimeSpan.Zero)
+                store = new CachingServerStore(store, settings.LookupCacheTime);
+        }
+        // Made by a factory, so the container disposes it (and its connection pool) with the server.
+        builder.Services.AddSingleton(_ => store);
         builder.Services.AddSingleton<ApiResults>();
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<SessionService>();
         builder.Services.AddSingleton<AccessGuard>();
-        builder.Services.AddSingleton<LoginRateLimiter>();
+        builder.Services.AddSingleton<LoginLimits>();
+        builder.Services.AddSingleton<PasswordWork>();
+        builder.Services.AddSingleton<ResetCodes>();
+        builder.Services.AddSingleton<Mailer>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<Mailer>());
         builder.Services.AddSingleton<CatalogProvider>();
-        // Antiforgery tokens stay valid across restarts (and across instances that share this folder).
-        builder.Services.AddDataProtection()
-            .PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(settings.DataFolder, "keys")))
-            .SetApplicationName("PemiLumo.Server");
+        // The key ring lives in the store: antiforgery tokens stay valid across restarts and on every instance.
+        builder.Services.AddDataProtection().SetApplicationName("PemiLumo.Server");
+        builder.Services.AddOptions<KeyManagementOptions>()
+            .Configure<IServerStore>((o, keys) => o.XmlRepository = new StoreKeyRepository(keys));
         builder.Services.ConfigureHttpJsonOptions(o => WireJson.Apply(o.SerializerOptions));
         builder.Services.AddAntiforgery(o =>
         {
@@ -76,6 +100,7 @@ public static class ServerHost
         var settings = app.Services.GetRequiredService<ServerSettings>();
         if (settings.TrustForwardedHeaders)
             app.UseForwardedHeaders();
+        app.UseHeaderRules();
         app.UseEnvelopeErrors();
         app.UsePathGuard();
         app.MapHelloEndpoints();

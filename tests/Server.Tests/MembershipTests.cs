@@ -12,7 +12,9 @@ public sealed class MembershipTests(ServerFixture fx) : IClassFixture<ServerFixt
     const string IdSearch = "/openapi/membership/login/idSearch.html" + Query;
     const string PwReset = "/openapi/membership/login/pwReset.html" + Query;
 
+#pragma warning disable CA2000 // the fixture disposes the clients it makes
     MembershipBrowser Browser() => new(fx.NewHttp(cookies: true));
+#pragma warning restore CA2000
 
     static string NewId() => "u" + Guid.NewGuid().ToString("N")[..12];
 
@@ -123,44 +125,6 @@ public sealed class MembershipTests(ServerFixture fx) : IClassFixture<ServerFixt
     }
 
     [Fact]
-    public async Task Id_search_shows_the_masked_id_of_the_matching_member()
-    {
-        var id = NewId();
-        var email = id + "@mail.kr";
-        await Browser().SubmitAsync(SignUp, SignUpFields(id, name: "이찾기", email: email));
-
-        var (status, html) = await Browser().SubmitAsync(IdSearch, new() { ["name"] = "이찾기", ["email"] = email });
-        Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Contains(id[..3] + new string('*', id.Length - 3), html);
-        Assert.DoesNotContain(id, html);
-
-        var (missing, _) = await Browser().SubmitAsync(IdSearch, new() { ["name"] = "없는이", ["email"] = email });
-        Assert.Equal(HttpStatusCode.NotFound, missing);
-    }
-
-    [Fact]
-    public async Task Password_reset_replaces_the_password_and_ends_open_sessions()
-    {
-        var id = NewId();
-        var email = id + "@mail.kr";
-        await Browser().SubmitAsync(SignUp, SignUpFields(id, name: "박비번", email: email));
-        var app = fx.NewClient();
-        await app.LoginAsync(id, "bookworm42");
-
-        var wrong = await Browser().SubmitAsync(PwReset, new()
-            { ["userid"] = id, ["name"] = "다른이", ["email"] = email, ["pw"] = "newpass99", ["pw2"] = "newpass99" });
-        Assert.Equal(HttpStatusCode.NotFound, wrong.Status);
-        Assert.Equal("0", (await app.PostAsync("/api/user/record/reading/list")).Code);
-
-        var (status, _) = await Browser().SubmitAsync(PwReset, new()
-            { ["userid"] = id, ["name"] = "박비번", ["email"] = email, ["pw"] = "newpass99", ["pw2"] = "newpass99" });
-        Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Equal("9001", (await app.PostAsync("/api/user/record/reading/list")).Code);
-        Assert.Equal("1000", (await fx.NewClient().LoginAsync(id, "bookworm42")).Code);
-        Assert.Equal("0", (await fx.NewClient().LoginAsync(id, "newpass99")).Code);
-    }
-
-    [Fact]
     public async Task Integration_turns_a_not_integrated_account_into_one_that_logs_in()
     {
         var id = NewId();
@@ -216,7 +180,7 @@ public sealed class MembershipTests(ServerFixture fx) : IClassFixture<ServerFixt
             const target = '{{button}}' === 'close' ? close : back;
             handlers['{{button}}'].call(target, { preventDefault() {} });
             """;
-        var file = Path.Combine(fx.DataFolder, $"bridge-{Guid.NewGuid():N}.js");
+        var file = Path.Combine(fx.Root, $"bridge-{Guid.NewGuid():N}.js");
         await File.WriteAllTextAsync(file, harness);
         using var node = Process.Start(new ProcessStartInfo("node", [file]) { RedirectStandardOutput = true, RedirectStandardError = true })!;
         var output = await node.StandardOutput.ReadToEndAsync();

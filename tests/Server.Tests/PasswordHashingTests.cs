@@ -49,7 +49,7 @@ public sealed class PasswordHashingTests : IDisposable
 
     [Theory]
     [InlineData("--Server:PasswordScheme=md5")]
-    [InlineData("--Server:Pbkdf2Iterations=0")]
+    [InlineData("--Server:PasswordScheme=pbkdf2-sha256 --Server:Pbkdf2Iterations=0")]
     [InlineData("--Server:PasswordScheme=argon2id --Server:Argon2MemoryKiB=0")]
     [InlineData("--Server:PasswordScheme=argon2id --Server:Argon2Passes=0")]
     public async Task A_server_with_unusable_hash_settings_refuses_to_start_and_says_why(string setting)
@@ -64,7 +64,7 @@ public sealed class PasswordHashingTests : IDisposable
     public async Task Accounts_of_a_database_from_before_the_scheme_column_log_in_and_move_to_the_chosen_scheme()
     {
         var data = Path.Combine(_root, "data");
-        string[] args = ["--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"), "--Server:PasswordScheme=argon2id", "--Server:Argon2MemoryKiB=1024"];
+        string[] args = ["--urls", "http://127.0.0.1:0", "--data", data, "--content", Path.Combine(_root, "content"), "--demo", "--Server:PasswordScheme=argon2id", "--Server:Argon2MemoryKiB=1024"];
         ContentFixtureBuilder.Write(Path.Combine(_root, "content"));
         await using (var first = ServerHost.Build(args))
             await ServerHost.InitializeAsync(first);
@@ -77,6 +77,9 @@ public sealed class PasswordHashingTests : IDisposable
             db.Open();
             using var cmd = db.CreateCommand();
             cmd.CommandText = """
+                DROP TABLE login_limits;
+                DROP TABLE password_resets;
+                DROP TABLE protection_keys;
                 ALTER TABLE accounts DROP COLUMN password_scheme;
                 UPDATE accounts SET password_hash = $hash, password_salt = $salt, password_iterations = 5000 WHERE login_id = 'pemilumo';
                 PRAGMA user_version = 1;
@@ -92,7 +95,8 @@ public sealed class PasswordHashingTests : IDisposable
         await ServerHost.InitializeAsync(app);
         await app.StartAsync();
         var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-        var client = new ApiClient(new HttpClient { BaseAddress = new Uri(url) });
+        using var http = new HttpClient { BaseAddress = new Uri(url) };
+        var client = new ApiClient(http);
 
         Assert.Equal("1000", (await client.LoginAsync("pemilumo", "pemi1234?")).Code);
         Assert.Equal("pbkdf2-sha256", (await new SqliteServerStore(data).FindAccountAsync("pemilumo", CancellationToken.None))!.Password.Scheme.ToString());

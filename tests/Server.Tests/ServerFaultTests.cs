@@ -4,7 +4,10 @@ using PemiLumo.Server.Tests.Support;
 namespace PemiLumo.Server.Tests;
 
 /// <summary>A fixture of its own: the test breaks its database.</summary>
-public sealed class BrokenDatabaseFixture : ServerFixture;
+public sealed class BrokenDatabaseFixture : ServerFixture
+{
+    protected override bool RunsOnPostgres => false;
+}
 
 public sealed class ServerFaultTests(BrokenDatabaseFixture fx) : IClassFixture<BrokenDatabaseFixture>
 {

@@ -10,10 +10,19 @@ namespace Container.MicRecordSystem;
 public static class AudioCheck
 {
     public const string FileName = "audio-check.wav";
+
+    /// <summary>Begins the line printed when recording starts.</summary>
+    public const string RECORDING_LINE = "recording";
+
+    /// <summary>The result when nothing but silence was recorded (exit code 1).</summary>
+    public const string SILENCE_LINE = "the microphone gave only silence: check that it is not muted";
     public const int Rate = 11025;
     private static readonly TimeSpan RecordLength = TimeSpan.FromSeconds(2);
 
-    /// <summary>Runs the check, writing plain lines to <paramref name="output"/>; 0 when both ways work.</summary>
+    /// <summary>
+    /// Runs the check, writing plain lines to <paramref name="output"/>: 0 when both ways work, 1 when the microphone
+    /// gave only silence, 2 without sound output, 3 without a microphone, 4 when the recording failed.
+    /// </summary>
     public static int Run(string dataFolder, TextWriter output, bool useNullAudio = false)
     {
         var backend = AudioSystem.Start(line => output.WriteLine(line), useNullAudio);
@@ -49,7 +58,9 @@ public static class AudioCheck
                 output.WriteLine("no microphone: " + recorder.LastError);
                 return 3;
             }
-            output.WriteLine($"recording {RecordLength.TotalSeconds:0} s at {Rate} Hz");
+            // The one line that says recording has begun: a caller feeding the microphone starts on it.
+            output.WriteLine($"{RECORDING_LINE} {RecordLength.TotalSeconds:0} s at {Rate} Hz");
+            output.Flush();
             Thread.Sleep(RecordLength);
             recorder.StopRecording();
             if (recorder.LastError is { } error)
@@ -66,7 +77,11 @@ public static class AudioCheck
             var (peak, rms) = Levels(decoded.Clip!);
             output.WriteLine("recorded: " + path);
             output.WriteLine($"level: peak {Dbfs(peak)} dBFS, RMS {Dbfs(rms)} dBFS");
-            if (peak == 0) output.WriteLine("the microphone gave only silence: check that it is not muted");
+            if (peak == 0)
+            {
+                output.WriteLine(SILENCE_LINE);
+                return 1;
+            }
             return 0;
         }
         finally

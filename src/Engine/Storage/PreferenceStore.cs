@@ -108,16 +108,32 @@ public sealed class PreferenceStore
                 ?? throw new JsonException("the top level is not an object");
             foreach (var (k, v) in node)
             {
-                if (v is JsonValue jv && jv.GetValueKind() is JsonValueKind.Number or JsonValueKind.String)
+                if (v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number)
                     _values[k] = (JsonValue)jv.DeepClone();
+                // A text of bytes that are not UTF-8 (or half a surrogate pair) cannot be read back: that one value is dropped.
+                else if (v is JsonValue text && text.GetValueKind() == JsonValueKind.String && ReadableText(text) is { } readable)
+                    _values[k] = JsonValue.Create(readable);
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        // A key twice (ArgumentException) is as damaged as broken JSON.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             _values.Clear();
             var bad = FilePath + ".bad";
             File.Move(FilePath, bad, overwrite: true);
             Debug.Log($"Preference file damaged, starting with defaults; kept as {bad} : {e.Message.Split('\n')[0]}");
+        }
+    }
+
+    private static string? ReadableText(JsonValue value)
+    {
+        try
+        {
+            return value.GetValue<string>();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 

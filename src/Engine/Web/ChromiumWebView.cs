@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using PemiLumo.Base;
 
 namespace PemiLumo.Engine.Web;
 
@@ -14,6 +15,7 @@ public sealed partial class ChromiumWebView : IWebView
     readonly WebViewBridge bridge;
     readonly SynchronizationContext? context;
     Process? browser;
+    BrowserWatchdog? watchdog;
     DevToolsConnection? connection;
     string? userDataDir;
     string? targetId;
@@ -50,29 +52,31 @@ public sealed partial class ChromiumWebView : IWebView
         if (browser != null) throw new InvalidOperationException("This view is already open; make a new one for another page.");
         string exe = options.ExecutablePath ?? ChromiumLocator.Find()
             ?? throw new FileNotFoundException("No Chromium browser on PATH (Debian package: chromium).");
-        userDataDir = Directory.CreateTempSubdirectory("webview-").FullName;
-        browser = Process.Start(BuildStartInfo(exe, userDataDir)) ?? throw new InvalidOperationException("The browser did not start.");
+        userDataDir = ChromiumProfile.Create();
+        StartBrowser(exe, userDataDir);
         AppDomain.CurrentDomain.ProcessExit += KillOnExit;
         try
         {
             Uri address;
             try
             {
-                address = await ReadDevToolsAddressAsync(browser).ConfigureAwait(false);
+                address = await ReadDevToolsAddressAsync(browser!).ConfigureAwait(false);
             }
             catch (BrowserEndedException)
             {
                 // A browser that dies while starting (seen now and then on a busy machine) gets one more start.
-                browser.WaitForExit(1000);
+                browser!.WaitForExit(1000);
+                StopWatchdog();
                 browser.Dispose();
-                browser = Process.Start(BuildStartInfo(exe, userDataDir)) ?? throw new InvalidOperationException("The browser did not start.");
-                address = await ReadDevToolsAddressAsync(browser).ConfigureAwait(false);
+                StartBrowser(exe, userDataDir);
+                address = await ReadDevToolsAddressAsync(browser!).ConfigureAwait(false);
             }
             connection = new DevToolsConnection();
             connection.EventReceived += OnEvent;
             connection.Disconnected += () => _ = FinishAsync();
             await connection.ConnectAsync(address, TimeSpan.FromSeconds(10)).ConfigureAwait(false);
             await AttachToPageAsync().ConfigureAwait(false);
+            await StartPageLoadedAsync().ConfigureAwait(false);
             await Session("Page.enable").ConfigureAwait(false);
             await Session("Runtime.enable").ConfigureAwait(false);
             await Session("Runtime.addBinding", new { name = bridge.BindingName }).ConfigureAwait(false);
@@ -87,6 +91,37 @@ public sealed partial class ChromiumWebView : IWebView
         }
     }
 
+    /// <summary>
+    /// Starts the browser as the leader of a process group of its own (through setsid, when there is one), so the
+    /// watchdog can end it with every process it started, and the watchdog with it.
+    /// </summary>
+    void StartBrowser(string exe, string profile)
+    {
+        var info = BuildStartInfo(exe, profile);
+        if (ExecutableSearch.Find("setsid") is { } setsid)
+        {
+            info.ArgumentList.Insert(0, info.FileName);
+            info.FileName = setsid;
+        }
+        browser = Process.Start(info) ?? throw new InvalidOperationException("The browser did not start.");
+        watchdog = BrowserWatchdog.Start(browser.Id, profile);
+    }
+
+    void StopWatchdog()
+    {
+        watchdog?.Dispose();
+        watchdog = null;
+    }
+
+    /// <summary>The watchdog of the browser while it runs (tests make it act as if the app had been killed).</summary>
+    internal BrowserWatchdog? Watchdog => watchdog;
+
+    /// <summary>
+    /// The first page of the app window. An app window (<c>--app</c>: no tabs, no address bar) needs a real
+    /// address to start on; the pages are then opened in this same window by navigating its one page target.
+    /// </summary>
+    public const string StartPage = "data:text/html,";
+
     ProcessStartInfo BuildStartInfo(string exe, string profile)
     {
         var info = new ProcessStartInfo(exe)
@@ -95,9 +130,12 @@ public sealed partial class ChromiumWebView : IWebView
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        // The browser's own texts (validation bubbles, error pages) in Korean, like the pages.
+        info.Environment["LANGUAGE"] = ChromiumProfile.Language;
         string[] args =
         [
-            "--app=about:blank",
+            "--app=" + StartPage,
+            "--lang=" + ChromiumProfile.Language,
             "--user-data-dir=" + profile,
             "--remote-debugging-port=0",
             "--remote-debugging-address=127.0.0.1",
@@ -108,8 +146,14 @@ public sealed partial class ChromiumWebView : IWebView
             "--disable-background-networking",
             "--disable-component-update",
             "--password-store=basic",
+            "--disable-default-apps",
+            // No crash handler processes of their own, which would outlive a browser ended by its watchdog.
+            "--disable-breakpad",
+            "--disable-crash-reporter",
+            "--hide-crash-restore-bubble",
             // A page restored from the back-forward cache fires no load event, and the script after load must run.
-            "--disable-features=BackForwardCache",
+            // Translation and the password manager's offers are not wanted over a child's membership pages.
+            "--disable-features=BackForwardCache,Translate,TranslateUI,PasswordManagerOnboarding",
             $"--window-size={options.Width},{options.Height}",
         ];
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -162,6 +206,22 @@ public sealed partial class ChromiumWebView : IWebView
         sessionId = attached.GetProperty("sessionId").GetString();
     }
 
+    /// <summary>
+    /// Waits until the window's blank first page has loaded, so its load event cannot arrive after the page the
+    /// view opens has begun to load and pass for that page's.
+    /// </summary>
+    async Task StartPageLoadedAsync()
+    {
+        var deadline = DateTime.UtcNow + options.StartTimeout;
+        while (true)
+        {
+            var state = await Session("Runtime.evaluate", new { expression = "document.readyState + ' ' + location.href", returnByValue = true }).ConfigureAwait(false);
+            if (state.TryGetProperty("result", out var r) && r.TryGetProperty("value", out var v) && v.GetString() == "complete " + StartPage) return;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The browser's first page did not load.");
+            await Task.Delay(10).ConfigureAwait(false);
+        }
+    }
+
     Task<JsonElement> Browser(string method, object? parameters = null, TimeSpan? timeout = null) =>
         (connection ?? throw new InvalidOperationException("The view is not open.")).SendAsync(method, parameters, null, timeout);
 
@@ -195,6 +255,8 @@ public sealed partial class ChromiumWebView : IWebView
         try
         {
             string url = await GetUrlAsync().ConfigureAwait(false);
+            // The window's blank first page is not one of the pages opened in it.
+            if (url == StartPage) return;
             if (Volatile.Read(ref firstEntryId) < 0 && IsWebPage(url))
             {
                 var history = await Session("Page.getNavigationHistory").ConfigureAwait(false);
@@ -316,8 +378,10 @@ public sealed partial class ChromiumWebView : IWebView
             catch (OperationCanceledException) { KillTree(); }
             AppDomain.CurrentDomain.ProcessExit -= KillOnExit;
         }
+        // The browser is gone: its watchdog has nothing left to end.
+        StopWatchdog();
         if (connection != null) await connection.DisposeAsync().ConfigureAwait(false);
-        DeleteProfile();
+        ChromiumProfile.Delete(userDataDir);
         Raise(() => Closed?.Invoke());
     }
 
@@ -328,18 +392,6 @@ public sealed partial class ChromiumWebView : IWebView
         try { if (browser is { HasExited: false }) browser.Kill(entireProcessTree: true); }
         catch (InvalidOperationException) { }
         catch (System.ComponentModel.Win32Exception) { }
-    }
-
-    void DeleteProfile()
-    {
-        if (userDataDir == null) return;
-        for (int i = 0; i < 5; i++)
-        {
-            try { Directory.Delete(userDataDir, recursive: true); return; }
-            catch (DirectoryNotFoundException) { return; }
-            catch (IOException) { Thread.Sleep(50); }
-            catch (UnauthorizedAccessException) { return; }
-        }
     }
 
     public async ValueTask DisposeAsync()

@@ -22,12 +22,16 @@ public static class AuthEndpoints
     }
 
     static async Task<JsonHttpResult<ResultEnvelope<object>>> LoginAsync(
-        HttpRequest request, ServerSettings settings, ApiResults results, LoginRateLimiter limiter,
+        HttpRequest request, ServerSettings settings, ApiResults results, LoginLimits limits, PasswordWork work,
         AccountService accounts, SessionService sessions)
     {
         var ct = request.HttpContext.RequestAborted;
-        var address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (limiter.TryAttempt(address) is { } addressWait)
+        // A place among the password checks comes first: past capacity the answer costs nothing, not even the database.
+        using var ticket = work.TryEnter();
+        if (ticket is null)
+            return TooMany(request, results, TimeSpan.FromSeconds(1), "로그인하는 사람이 많아요.");
+        var address = ClientAddress.Of(request.HttpContext);
+        if (await limits.TryAddressAsync(address, ct) is { } addressWait)
             return TooMany(request, results, addressWait, "이 주소에서 로그인 시도가 너무 많아요.");
 
         var (body, error) = await JsonBody.ReadAsync(request, settings.MaxBodyBytes, results, ct);
@@ -42,15 +46,12 @@ public static class AuthEndpoints
         if (deviceSn is null)
             return results.BadRequest($"'deviceSN' 헤더가 너무 길어요. ({MaxDeviceSnLength}자 이하)");
 
-        if (limiter.AccountBlocked(id!) is { } accountWait)
+        if (await limits.TryCheckAsync(id!, address, ct) is { } accountWait)
             return TooMany(request, results, accountWait, "이 아이디의 로그인 실패가 너무 많아요.");
-        var account = await accounts.VerifyAsync(id!, pw!, ct);
+        var account = await accounts.VerifyAsync(id!, pw!, ct, ticket);
         if (account is null)
-        {
-            limiter.RecordFailure(id!);
             return results.Fail(ResultCode.WrongIdPw, "아이디 혹은 비밀번호가 일치하지 않아요.");
-        }
-        limiter.RecordSuccess(id!);
+        await limits.SucceededAsync(id!, address, ct);
 
         if (account.Type == AccountType.Child)
             return results.Fail(ResultCode.ChildrenAccountLogin, "자녀 계정으로는 앱을 사용할 수 없어요.");
@@ -130,7 +131,7 @@ public static class AuthEndpoints
     {
         var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
         request.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
-        var minutes = Math.Max(1, (seconds + 59) / 60);
-        return results.Fail(ResultCode.ETC_Error, $"{why} {minutes}분 후에 다시 시도해 주세요.", StatusCodes.Status429TooManyRequests);
+        var when = seconds < 60 ? $"{seconds}초" : $"{(seconds + 59) / 60}분";
+        return results.Fail(ResultCode.ETC_Error, $"{why} {when} 후에 다시 시도해 주세요.", StatusCodes.Status429TooManyRequests);
     }
 }

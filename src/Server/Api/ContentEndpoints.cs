@@ -88,13 +88,13 @@ public static class ContentEndpoints
     };
 
     /// <summary>Serves only files the catalog names, with ETag, Last-Modified and byte ranges.</summary>
-    static IResult ServeFile(string path, CatalogProvider catalogs, ApiResults results)
+    static IResult ServeFile(string path, CatalogProvider catalogs, ApiResults results, ServerSettings settings)
     {
         if (catalogs.Current is not { } catalog)
             return Unavailable(results);
-        if (!catalog.Files.TryGetValue(path, out var file) || !File.Exists(file.FullPath))
+        if (!catalog.Files.TryGetValue(path, out var listed) || ContentPaths.OpenInside(settings.ContentFolder, listed) is not var (stream, file))
             return results.NotFound("없는 파일이에요.");
-        return TypedResults.PhysicalFile(file.FullPath, file.ContentType, fileDownloadName: null,
+        return TypedResults.File(stream, file.ContentType, fileDownloadName: null,
             lastModified: file.LastModified, entityTag: new EntityTagHeaderValue(file.ETag), enableRangeProcessing: true);
     }
 

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http.Features;
+using PemiLumo.Server.Auth;
 using PemiLumo.Server.Membership;
 
 namespace PemiLumo.Server.Api;
@@ -65,6 +66,27 @@ public static class ErrorHandling
                 _ => "요청을 처리할 수 없어요.",
             };
             await WriteAsync(context, context.Response.StatusCode, message);
+        });
+        // A client that breaks HTTP (bad chunking, a body over the limit) made a mistake, not the server: one line, no trace.
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (ServerBusyException)
+            {
+                context.Response.Headers.RetryAfter = "1";
+                await WriteAsync(context, StatusCodes.Status429TooManyRequests, "지금은 요청이 많아요. 잠시 후 다시 시도해 주세요.");
+            }
+            catch (BadHttpRequestException bad)
+            {
+                context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("PemiLumo.Server.Requests")
+                    .LogWarning("bad request : {Method} {Path} : {Status} {Reason}", context.Request.Method, context.Request.Path.Value,
+                        bad.StatusCode, bad.Message);
+                await WriteAsync(context, bad.StatusCode,
+                    bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "요청 본문이 너무 커요." : "요청을 읽을 수 없어요.");
+            }
         });
         return app;
     }

@@ -48,11 +48,31 @@ public sealed class JsonBody
     /// <summary>The string member <paramref name="name"/>, or an error when it is missing, not a string or too long.</summary>
     public (string? Value, string? Problem) RequiredString(string name)
     {
-        if (!_root.TryGetProperty(name, out var member) || member.ValueKind == JsonValueKind.Null)
+        JsonElement member;
+        try
+        {
+            if (!_root.TryGetProperty(name, out member))
+                member = default;
+        }
+        catch (InvalidOperationException)
+        {
+            // A member name of bytes that are not UTF-8, or with half a surrogate pair.
+            return (null, "요청 본문에 쓸 수 없는 글자가 있어요.");
+        }
+        if (member.ValueKind is JsonValueKind.Undefined or JsonValueKind.Null)
             return (null, $"'{name}' 항목이 없어요.");
         if (member.ValueKind != JsonValueKind.String)
             return (null, $"'{name}' 항목은 문자열이어야 해요.");
-        var value = member.GetString()!;
+        string value;
+        try
+        {
+            value = member.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // Bytes that are not UTF-8, or an escaped half of a surrogate pair: no text to compare or store.
+            return (null, $"'{name}' 항목에 쓸 수 없는 글자가 있어요.");
+        }
         if (value.Length > MaxFieldLength)
             return (null, $"'{name}' 항목이 너무 길어요. ({MaxFieldLength}자 이하)");
         return (value, null);

@@ -15,9 +15,6 @@ public sealed class PasswordHasher(PasswordScheme scheme, int cost)
     const int SaltBytes = 16;
     const int HashBytes = 32;
 
-    // Each Argon2id run holds its memory (19 MiB by default): a burst of logins may not hold more than one per core.
-    static readonly SemaphoreSlim MemoryHardRuns = new(Environment.ProcessorCount);
-
     public PasswordHasher(ServerSettings settings) : this(SchemeOf(settings), CostOf(settings))
     {
     }
@@ -60,15 +57,8 @@ public sealed class PasswordHasher(PasswordScheme scheme, int cost)
             MemorySize = scheme.MemoryKiB,
             NumberOfPasses = cost,
         });
-        // The byte form with UTF-8 is what the reference implementation and other servers hash.
-        MemoryHardRuns.Wait();
-        try
-        {
-            return argon2.DeriveBytes(Encoding.UTF8.GetBytes(password), salt, HashBytes);
-        }
-        finally
-        {
-            MemoryHardRuns.Release();
-        }
+        // The byte form with UTF-8 is what the reference implementation and other servers hash. Callers run this on
+        // PasswordWork, which bounds how many runs (and their memory) exist at once.
+        return argon2.DeriveBytes(Encoding.UTF8.GetBytes(password), salt, HashBytes);
     }
 }

@@ -49,12 +49,28 @@ public sealed partial class CatalogProvider(ServerSettings settings, ILogger<Cat
 
     Catalog? Load(string path)
     {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (IOException e)
+        {
+            log.LogError("catalog unreadable : {Error}", e.Message);
+            return null;
+        }
+        return Parse(text);
+    }
+
+    /// <summary>A catalog from the text of catalog.json, its files looked up in the content folder; null when unusable.</summary>
+    internal Catalog? Parse(string text)
+    {
         CatalogFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<CatalogFile>(File.ReadAllText(path), Json);
+            file = JsonSerializer.Deserialize<CatalogFile>(text, Json);
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (JsonException e)
         {
             log.LogError("catalog unreadable : {Error}", e.Message);
             return null;

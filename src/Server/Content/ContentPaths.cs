@@ -1,8 +1,69 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace PemiLumo.Server.Content;
 
 /// <summary>Turns a relative path named by the catalog into a file strictly inside the content folder.</summary>
-public static class ContentPaths
+public static partial class ContentPaths
 {
+    /// <summary>
+    /// Opens a catalog file for serving and checks where the opened file really is: a file or folder swapped for a
+    /// link after the catalog was read is refused. Null when the file is gone or lies outside <paramref name="root"/>.
+    /// </summary>
+    public static (FileStream Stream, ContentFile File)? OpenInside(string root, ContentFile file)
+    {
+        FileStream? stream = null;
+        try
+        {
+            try
+            {
+                stream = new FileStream(file.FullPath, new FileStreamOptions
+                {
+                    Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.ReadWrite | FileShare.Delete,
+                });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            var real = OpenedPath(stream.SafeFileHandle);
+            var realRoot = RealPath(root);
+            if (real is null || realRoot is null || !real.StartsWith(realRoot.TrimEnd('/') + "/", StringComparison.Ordinal))
+                return null;
+            var modified = new DateTimeOffset(File.GetLastWriteTimeUtc(stream.SafeFileHandle), TimeSpan.Zero);
+            var opened = (stream, Describe(file.FullPath, RandomAccess.GetLength(stream.SafeFileHandle), modified));
+            stream = null; // the caller's now
+            return opened;
+        }
+        finally
+        {
+            stream?.Dispose();
+        }
+    }
+
+    /// <summary>The path of the file an open handle refers to, as the kernel sees it (links already followed).</summary>
+    static string? OpenedPath(SafeFileHandle handle) =>
+        new FileInfo($"/proc/self/fd/{handle.DangerousGetHandle()}").LinkTarget;
+
+    /// <summary>The canonical path of a folder, every link on the way followed.</summary>
+    static string? RealPath(string path)
+    {
+        var resolved = RealPathNative(Path.GetFullPath(path), IntPtr.Zero);
+        if (resolved == IntPtr.Zero)
+            return null;
+        try
+        {
+            return Marshal.PtrToStringUTF8(resolved);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(resolved);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr RealPathNative(string path, IntPtr resolved);
+
     /// <summary>The full path, or null when the path is unsafe, missing or leaves <paramref name="root"/> (also through links).</summary>
     public static string? Resolve(string root, string? relative)
     {
@@ -59,9 +120,13 @@ public static class ContentPaths
     public static ContentFile Describe(string fullPath)
     {
         var info = new FileInfo(fullPath);
-        var modified = new DateTimeOffset(info.LastWriteTimeUtc, TimeSpan.Zero);
+        return Describe(fullPath, info.Length, new DateTimeOffset(info.LastWriteTimeUtc, TimeSpan.Zero));
+    }
+
+    static ContentFile Describe(string fullPath, long length, DateTimeOffset modified)
+    {
         // Size and modification time change whenever the builder rewrites a file; that is enough for a validator.
-        var etag = $"\"{info.Length:x}-{modified.UtcTicks:x}\"";
-        return new ContentFile(fullPath, ContentTypeOf(fullPath), info.Length, modified, etag);
+        var etag = $"\"{length:x}-{modified.UtcTicks:x}\"";
+        return new ContentFile(fullPath, ContentTypeOf(fullPath), length, modified, etag);
     }
 }

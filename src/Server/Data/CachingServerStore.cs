@@ -92,6 +92,15 @@ public sealed class CachingServerStore(IServerStore inner, TimeSpan timeToLive) 
         inner.CreateSessionAsync(accountSno, deviceSn, tokens, ct);
     public Task<SessionRecord?> FindSessionByRefreshAsync(byte[] refreshHash, CancellationToken ct) => inner.FindSessionByRefreshAsync(refreshHash, ct);
     public Task<long?> FindSessionBySpentRefreshAsync(byte[] refreshHash, CancellationToken ct) => inner.FindSessionBySpentRefreshAsync(refreshHash, ct);
+    public Task<TimeSpan?> StepLimitAsync(byte[] key, Func<LimitCount?, LimitStep> rule, CancellationToken ct) => inner.StepLimitAsync(key, rule, ct);
+    public Task ClearLimitAsync(byte[] key, CancellationToken ct) => inner.ClearLimitAsync(key, ct);
+    public Task<IReadOnlyList<string>> ListProtectionKeysAsync(CancellationToken ct) => inner.ListProtectionKeysAsync(ct);
+    public Task SaveProtectionKeyAsync(string name, string xml, CancellationToken ct) => inner.SaveProtectionKeyAsync(name, xml, ct);
+    public Task SaveResetCodeAsync(long accountSno, byte[] codeHash, DateTimeOffset expires, CancellationToken ct) =>
+        inner.SaveResetCodeAsync(accountSno, codeHash, expires, ct);
+    public Task<bool> SpendResetCodeAsync(long accountSno, Func<byte[], bool> matches, DateTimeOffset now, int maxTries, CancellationToken ct) =>
+        inner.SpendResetCodeAsync(accountSno, matches, now, maxTries, ct);
+    public Task PurgeLimitsAsync(DateTimeOffset before, CancellationToken ct) => inner.PurgeLimitsAsync(before, ct);
     public Task<IReadOnlyList<SessionRecord>> ActiveSessionsAsync(long accountSno, DateTimeOffset now, CancellationToken ct) =>
         inner.ActiveSessionsAsync(accountSno, now, ct);
 }

@@ -1,8 +1,8 @@
 namespace PemiLumo.Server.Data;
 
 /// <summary>
-/// Everything the server keeps. One small interface so that another database (PostgreSQL through Npgsql)
-/// can take SQLite's place without touching the endpoints.
+/// Everything the server keeps: SQLite on one machine (<see cref="SqliteServerStore"/>) or PostgreSQL for several
+/// instances (<see cref="PostgresServerStore"/>), behind the same small interface.
 /// </summary>
 public interface IServerStore
 {
@@ -46,4 +46,30 @@ public interface IServerStore
     Task SaveReadingAsync(long accountSno, string bookSno, string kind, DateTimeOffset at, CancellationToken ct);
 
     Task<IReadOnlyList<ReadingRecord>> ListReadingsAsync(long accountSno, CancellationToken ct);
+
+    /// <summary>
+    /// Runs <paramref name="rule"/> on the stored count of <paramref name="key"/> and stores its result, as one atomic step
+    /// across every instance on this store; the rule's wait says whether the attempt is refused.
+    /// </summary>
+    Task<TimeSpan?> StepLimitAsync(byte[] key, Func<LimitCount?, LimitStep> rule, CancellationToken ct);
+
+    Task ClearLimitAsync(byte[] key, CancellationToken ct);
+
+    /// <summary>The data-protection key ring (antiforgery tokens), shared by every instance on this store.</summary>
+    Task<IReadOnlyList<string>> ListProtectionKeysAsync(CancellationToken ct);
+
+    /// <summary>Adds one key (an XML element); a key of that name is never replaced.</summary>
+    Task SaveProtectionKeyAsync(string name, string xml, CancellationToken ct);
+
+    /// <summary>Makes <paramref name="codeHash"/> the account's one live password reset code, replacing any earlier one.</summary>
+    Task SaveResetCodeAsync(long accountSno, byte[] codeHash, DateTimeOffset expires, CancellationToken ct);
+
+    /// <summary>
+    /// Spends the account's reset code if it is live and <paramref name="matches"/> its hash; a wrong try counts, and the
+    /// code is gone after <paramref name="maxTries"/> of them. One atomic step across instances.
+    /// </summary>
+    Task<bool> SpendResetCodeAsync(long accountSno, Func<byte[], bool> matches, DateTimeOffset now, int maxTries, CancellationToken ct);
+
+    /// <summary>Forgets counts whose last attempt came before <paramref name="before"/>.</summary>
+    Task PurgeLimitsAsync(DateTimeOffset before, CancellationToken ct);
 }

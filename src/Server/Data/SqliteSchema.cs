@@ -54,7 +54,36 @@ static class SqliteSchema
         """
         ALTER TABLE accounts ADD COLUMN password_scheme TEXT NOT NULL DEFAULT 'pbkdf2-sha256';
         """,
+        // Login limits live here so that every instance on one database counts together; keys are hashes.
+        """
+        CREATE TABLE login_limits (
+            key BLOB PRIMARY KEY,
+            count INTEGER NOT NULL,
+            since INTEGER NOT NULL,
+            last INTEGER NOT NULL
+        );
+        CREATE INDEX login_limits_last ON login_limits(last);
+        """,
+        // One live password reset code per account, stored as a hash.
+        """
+        CREATE TABLE password_resets (
+            account_sno INTEGER PRIMARY KEY REFERENCES accounts(sno),
+            code_hash BLOB NOT NULL,
+            expires INTEGER NOT NULL,
+            tries INTEGER NOT NULL
+        );
+        """,
+        // The data-protection key ring, so antiforgery tokens verify on every instance of one store.
+        """
+        CREATE TABLE protection_keys (
+            name TEXT PRIMARY KEY,
+            xml TEXT NOT NULL
+        );
+        """,
     ];
+
+    /// <summary>The <c>user_version</c> of a database with every step done.</summary>
+    public static int Version => Steps.Length;
 
     public static void Apply(SqliteConnection connection)
     {

@@ -34,6 +34,12 @@ public sealed class ServerSettings
     /// <summary>Folder of the database (created when missing).</summary>
     public string DataFolder { get; set; } = "var/server-data";
 
+    /// <summary>
+    /// The database: empty keeps the accounts in SQLite in <see cref="DataFolder"/> (one machine); a PostgreSQL connection
+    /// string ("Host=db;Database=pemilumo;Username=…;Password=…") shares them between every instance given the same one.
+    /// </summary>
+    public string Database { get; set; } = "";
+
     /// <summary>Folder the content builder wrote (catalog.json, archives/, audio/).</summary>
     public string ContentFolder { get; set; } = "var/content";
 
@@ -49,13 +55,14 @@ public sealed class ServerSettings
     /// <summary>Replace the refresh token on every refresh; the new one travels in the "refreshToken" header.</summary>
     public bool RotateRefreshTokens { get; set; } = true;
 
-    /// <summary>How long one instance may answer token checks and read-book lists from memory; zero turns that off.</summary>
+    /// <summary>How long one instance may answer token checks and read-book lists from memory; zero turns that off. Only with
+    /// SQLite: on a shared PostgreSQL store it is off, so a logout on one instance holds on every other at once.</summary>
     public TimeSpan LookupCacheTime { get; set; } = TimeSpan.FromSeconds(2);
 
-    /// <summary>Scheme of new password hashes: "pbkdf2-sha256" (<see cref="Pbkdf2Iterations"/>) or "argon2id"
-    /// (memory-hard, about 25 ms a check where PBKDF2 takes 0.2-0.3 s). Stored hashes of another scheme or a lower
-    /// cost are replaced at the next login.</summary>
-    public string PasswordScheme { get; set; } = Auth.PasswordScheme.Pbkdf2Name;
+    /// <summary>Scheme of new password hashes: "argon2id" (memory-hard; <see cref="Argon2MemoryKiB"/>, <see cref="Argon2Passes"/>,
+    /// one lane: about 25 ms a check) or "pbkdf2-sha256" (<see cref="Pbkdf2Iterations"/>: 0.2-0.3 s a check). Stored hashes of
+    /// another scheme or a lower cost are replaced at the next login.</summary>
+    public string PasswordScheme { get; set; } = Auth.PasswordScheme.Argon2idName;
 
     /// <summary>Argon2id memory per hash in KiB, and its passes.</summary>
     public int Argon2MemoryKiB { get; set; } = 19 * 1024;
@@ -63,11 +70,22 @@ public sealed class ServerSettings
 
     public int Pbkdf2Iterations { get; set; } = 600_000;
 
-    /// <summary>Failed logins one account may have inside <see cref="AccountFailureWindow"/>.</summary>
+    /// <summary>Password checks running at once; 0 means one less than the cores (at least one).</summary>
+    public int PasswordWorkers { get; set; }
+
+    /// <summary>Checks that may wait for a worker; more are answered "try again" at once.</summary>
+    public int PasswordQueue { get; set; } = 8;
+
+    /// <summary>Password checks one instance starts per second (and its burst); 0 means ten per core.</summary>
+    public double LoginsPerSecond { get; set; }
+
+    /// <summary>Failed logins of one account from one address before each further try waits (1 s, 2 s, 4 s …).</summary>
     public int LoginFailuresPerAccount { get; set; } = 5;
+
+    /// <summary>The longest wait between two tries of one account from one address.</summary>
     public TimeSpan AccountFailureWindow { get; set; } = TimeSpan.FromMinutes(5);
 
-    /// <summary>Login attempts one client address may make inside <see cref="AddressWindow"/>.</summary>
+    /// <summary>Login and form attempts one client address may make inside <see cref="AddressWindow"/>.</summary>
     public int LoginAttemptsPerAddress { get; set; } = 30;
     public TimeSpan AddressWindow { get; set; } = TimeSpan.FromMinutes(1);
 
@@ -89,6 +107,12 @@ public sealed class ServerSettings
     public string TimeZone { get; set; } = "Asia/Seoul";
 
     public DemoAccountSettings DemoAccount { get; set; } = new();
+
+    /// <summary>The SMTP relay of reset codes and ID search mail; none writes them to the data folder's outbox.</summary>
+    public Mail.MailSettings Mail { get; set; } = new();
+
+    /// <summary>How long a password reset code may be used.</summary>
+    public TimeSpan ResetCodeLifetime { get; set; } = TimeSpan.FromMinutes(15);
 
     /// <summary>The app's identifier: the store page answers for it alone.</summary>
     public string AppIdentifier { get; set; } = ApiPaths.APP_IDENTIFIER;

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.Http.HttpResults;
+using PemiLumo.Server.Api;
 using PemiLumo.Server.Auth;
 using PemiLumo.Server.Data;
 using PemiLumo.Server.Hosting;
@@ -24,10 +25,8 @@ public static class MembershipEndpoints
     public static void MapMembershipEndpoints(this IEndpointRouteBuilder app)
     {
         app.MapGet(BridgeScriptPath, () => TypedResults.Text(BridgeScript.Source, "text/javascript; charset=utf-8"));
-        app.MapGet(IdSearchPath, (HttpContext c, IAntiforgery af) => Page(c, "아이디 찾기", IdSearchForm(c, af, null, "", "")));
-        app.MapPost(IdSearchPath, IdSearchAsync);
-        app.MapGet(PwResetPath, (HttpContext c, IAntiforgery af) => Page(c, "비밀번호 재설정", PwResetForm(c, af, null, "", "", "")));
-        app.MapPost(PwResetPath, PwResetAsync);
+        app.MapGet(FormMessages.Path, () => TypedResults.Text(FormMessages.Source, "text/javascript; charset=utf-8"));
+        app.MapRecoveryPages();
         app.MapGet(SignUpPath, (HttpContext c, IAntiforgery af) => Page(c, "학부모 회원가입", SignUpForm(c, af, null, new SignUpValues())));
         app.MapPost(SignUpPath, SignUpAsync);
         app.MapGet(IntegrationPath, (HttpContext c, IAntiforgery af, string? usernm, string? userid) =>
@@ -35,22 +34,21 @@ public static class MembershipEndpoints
         app.MapPost(IntegrationPath, IntegrationAsync);
     }
 
-    static ContentHttpResult Page(HttpContext context, string title, string body, int status = StatusCodes.Status200OK)
+    internal static ContentHttpResult Page(HttpContext context, string title, string body, int status = StatusCodes.Status200OK)
         => PageAnswer(context, Render(title, body), status, "no-store",
             "default-src 'self'; style-src 'self' 'unsafe-inline'; script-src 'self'; form-action 'self'; frame-ancestors 'none'");
 
-    static string Token(HttpContext context, IAntiforgery antiforgery)
+    internal static string Token(HttpContext context, IAntiforgery antiforgery)
     {
         var tokens = antiforgery.GetAndStoreTokens(context);
         return Hidden(tokens.FormFieldName, tokens.RequestToken!);
     }
 
     /// <summary>The posted form after its antiforgery token checked out; null (and a page in <paramref name="refused"/>) otherwise.</summary>
-    static async Task<(IFormCollection? Form, ContentHttpResult? Refused)> ReadFormAsync(
-        HttpContext context, IAntiforgery antiforgery, LoginRateLimiter limiter)
+    internal static async Task<(IFormCollection? Form, ContentHttpResult? Refused)> ReadFormAsync(
+        HttpContext context, IAntiforgery antiforgery, LoginLimits limits)
     {
-        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (limiter.TryAttempt(address) is not null)
+        if (await limits.TryAddressAsync(ClientAddress.Of(context), context.RequestAborted) is not null)
             return (null, Page(context, "안내", ErrorBody("시도가 너무 많아요. 잠시 후 다시 시도해 주세요."), StatusCodes.Status429TooManyRequests));
         if (!context.Request.HasFormContentType)
             return (null, Page(context, "안내", ErrorBody("양식으로 보낸 요청이 아니에요."), StatusCodes.Status400BadRequest));
@@ -65,88 +63,12 @@ public static class MembershipEndpoints
         return (await context.Request.ReadFormAsync(context.RequestAborted), null);
     }
 
-    static string ErrorBody(string message) => Notice(message) + "<p><button type=\"button\" class=\"primary\" data-bridge=\"back\">이전 화면으로</button></p>";
+    internal static string ErrorBody(string message) => Notice(message) + "<p><button type=\"button\" class=\"primary\" data-bridge=\"back\">이전 화면으로</button></p>";
 
-    static string Value(IFormCollection form, string name)
+    internal static string Value(IFormCollection form, string name)
     {
         var value = form[name].ToString();
         return value.Length > 256 ? value[..256] : value;
-    }
-
-    // ID search
-
-    static string IdSearchForm(HttpContext c, IAntiforgery af, string? problem, string name, string email) => $"""
-        <p>가입할 때 입력한 이름과 이메일 주소로 아이디를 찾아요.</p>
-        {Notice(problem)}
-        <form method="post">
-        {Token(c, af)}
-        {Field("name", "이름", value: name, extra: "required autocomplete=\"name\"")}
-        {Field("email", "이메일", "email", email, "required autocomplete=\"email\"")}
-        <button type="submit" class="primary">아이디 찾기</button>
-        </form>
-        """;
-
-    static async Task<ContentHttpResult> IdSearchAsync(HttpContext c, IAntiforgery af, LoginRateLimiter limiter, IServerStore store)
-    {
-        var (form, refused) = await ReadFormAsync(c, af, limiter);
-        if (form is null)
-            return refused!;
-        var name = Value(form, "name").Trim();
-        var email = Value(form, "email").Trim();
-        var problem = MembershipRules.CheckName(name) ?? MembershipRules.CheckEmail(email);
-        if (problem is not null)
-            return Page(c, "아이디 찾기", IdSearchForm(c, af, problem, name, email), StatusCodes.Status400BadRequest);
-        var found = await store.FindAccountsByContactAsync(name, email, c.RequestAborted);
-        if (found.Count == 0)
-            return Page(c, "아이디 찾기", IdSearchForm(c, af, "일치하는 회원 정보가 없어요.", name, email), StatusCodes.Status404NotFound);
-        var ids = string.Join("<br>", found.Select(a => E(MembershipRules.Mask(a.LoginId))));
-        return Page(c, "아이디 찾기", $"""
-            <p class="notice" role="status">{E(name)}님의 아이디예요.</p>
-            <p class="ids">{ids}</p>
-            <button type="button" class="primary btn_login" data-bridge="close">로그인하러 가기</button>
-            """);
-    }
-
-    // Password reset
-
-    static string PwResetForm(HttpContext c, IAntiforgery af, string? problem, string id, string name, string email) => $"""
-        <p>아이디, 이름, 이메일 주소를 확인한 뒤 새 비밀번호를 정해요.</p>
-        {Notice(problem)}
-        <form method="post">
-        {Token(c, af)}
-        {Field("userid", "아이디", value: id, extra: "required autocomplete=\"username\"")}
-        {Field("name", "이름", value: name, extra: "required")}
-        {Field("email", "이메일", "email", email, "required")}
-        {Field("pw", "새 비밀번호", "password", extra: "required autocomplete=\"new-password\"")}
-        {Field("pw2", "새 비밀번호 확인", "password", extra: "required autocomplete=\"new-password\"")}
-        <button type="submit" class="primary">비밀번호 바꾸기</button>
-        </form>
-        """;
-
-    static async Task<ContentHttpResult> PwResetAsync(HttpContext c, IAntiforgery af, LoginRateLimiter limiter, IServerStore store,
-        AccountService accounts, ServerSettings settings)
-    {
-        var (form, refused) = await ReadFormAsync(c, af, limiter);
-        if (form is null)
-            return refused!;
-        var id = Value(form, "userid").Trim();
-        var name = Value(form, "name").Trim();
-        var email = Value(form, "email").Trim();
-        var pw = Value(form, "pw");
-        var problem = MembershipRules.CheckPassword(pw, Value(form, "pw2"));
-        if (problem is not null)
-            return Page(c, "비밀번호 재설정", PwResetForm(c, af, problem, id, name, email), StatusCodes.Status400BadRequest);
-        var account = await store.FindAccountAsync(id, c.RequestAborted);
-        if (account is null || account.Name != name || !string.Equals(account.Email, email, StringComparison.OrdinalIgnoreCase))
-            return Page(c, "비밀번호 재설정", PwResetForm(c, af, "일치하는 회원 정보가 없어요.", id, name, email), StatusCodes.Status404NotFound);
-        await accounts.SetPasswordAsync(account.Sno, pw, c.RequestAborted);
-        // A new password ends every login made with the old one.
-        foreach (var session in await store.ActiveSessionsAsync(account.Sno, settings.Clock.GetUtcNow(), c.RequestAborted))
-            await store.RevokeSessionAsync(session.Id, RevokeReason.Logout, c.RequestAborted);
-        return Page(c, "비밀번호 재설정", """
-            <p class="notice" role="status">새 비밀번호로 바꿨어요. 새 비밀번호로 로그인해 주세요.</p>
-            <button type="button" class="primary btn_login" data-bridge="close">로그인하러 가기</button>
-            """);
     }
 
     // Parent sign-up
@@ -175,9 +97,9 @@ public static class MembershipEndpoints
         </form>
         """;
 
-    static async Task<ContentHttpResult> SignUpAsync(HttpContext c, IAntiforgery af, LoginRateLimiter limiter, AccountService accounts)
+    static async Task<ContentHttpResult> SignUpAsync(HttpContext c, IAntiforgery af, LoginLimits limits, AccountService accounts)
     {
-        var (form, refused) = await ReadFormAsync(c, af, limiter);
+        var (form, refused) = await ReadFormAsync(c, af, limits);
         if (form is null)
             return refused!;
         var values = new SignUpValues(Value(form, "userid").Trim(), Value(form, "name").Trim(), Value(form, "email").Trim(),
@@ -214,27 +136,25 @@ public static class MembershipEndpoints
         </form>
         """;
 
-    static async Task<ContentHttpResult> IntegrationAsync(HttpContext c, IAntiforgery af, LoginRateLimiter limiter,
+    static async Task<ContentHttpResult> IntegrationAsync(HttpContext c, IAntiforgery af, LoginLimits limits,
         AccountService accounts, IServerStore store, string? usernm)
     {
-        var (form, refused) = await ReadFormAsync(c, af, limiter);
+        var (form, refused) = await ReadFormAsync(c, af, limits);
         if (form is null)
             return refused!;
         var id = Value(form, "userid").Trim();
         var name = usernm ?? "";
         if (Value(form, "agreeTerms") != "Y")
             return Page(c, "통합 회원 전환", IntegrationForm(c, af, "통합 회원 이용약관에 동의해 주세요.", name, id), StatusCodes.Status400BadRequest);
-        if (limiter.AccountBlocked(id) is not null)
+        var address = ClientAddress.Of(c);
+        if (await limits.TryCheckAsync(id, address, c.RequestAborted) is not null)
             return Page(c, "통합 회원 전환", IntegrationForm(c, af, "비밀번호를 너무 많이 틀렸어요. 잠시 후 다시 시도해 주세요.", name, id),
                 StatusCodes.Status429TooManyRequests);
         var account = await accounts.VerifyAsync(id, Value(form, "pw"), c.RequestAborted);
         if (account is null)
-        {
-            limiter.RecordFailure(id);
             return Page(c, "통합 회원 전환", IntegrationForm(c, af, "아이디 혹은 비밀번호가 일치하지 않아요.", name, id),
                 StatusCodes.Status401Unauthorized);
-        }
-        limiter.RecordSuccess(id);
+        await limits.SucceededAsync(id, address, c.RequestAborted);
         if (account.Type != AccountType.Parent)
             return Page(c, "통합 회원 전환", IntegrationForm(c, af, "학부모 계정만 통합 회원으로 전환할 수 있어요.", name, id),
                 StatusCodes.Status403Forbidden);

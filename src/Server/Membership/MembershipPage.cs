@@ -6,8 +6,8 @@ namespace PemiLumo.Server.Membership;
 /// <summary>The shared frame of the membership pages: warm colours, a back and a close button, the bridge script.</summary>
 public static class MembershipPage
 {
-    /// <summary>A page for the app's web view; <paramref name="inApp"/> false drops the bridge's buttons and script
-    /// (pages the system browser opens, where nothing listens for them).</summary>
+    /// <summary>A page for the app's web view, with Korean form messages; <paramref name="inApp"/> false drops the
+    /// bridge's buttons and the scripts (pages the system browser opens, where nothing listens for them).</summary>
     public static string Render(string title, string body, bool inApp = true) => $$"""
         <!DOCTYPE html>
         <html lang="ko">
@@ -28,7 +28,7 @@ public static class MembershipPage
         <main class="card">
         {{body}}
         </main>
-        {{(inApp ? $"<script src=\"{MembershipEndpoints.BridgeScriptPath}\"></script>" : "")}}
+        {{(inApp ? $"<script src=\"{FormMessages.Path}\"></script><script src=\"{MembershipEndpoints.BridgeScriptPath}\"></script>" : "")}}
         </body>
         </html>
         """;

@@ -6,12 +6,7 @@ namespace PemiLumo.App.Tests.Audio;
 /// <summary>The project's sound-server script and the WAV files the audio tests speak into its microphone.</summary>
 internal static class SoundFiles
 {
-    public static string Script(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PemiLumo.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "scripts", name);
-    }
+    public static string Script(string name) => Path.Combine(Support.RepoRoot.Path, "scripts", name);
 
     /// <summary>Starts scripts/sound-server with <paramref name="args"/>.</summary>
     public static Process SoundServer(string args = "") =>

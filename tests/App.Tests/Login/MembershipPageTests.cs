@@ -43,6 +43,23 @@ public sealed class MembershipPageTests
     }
 
     [Fact]
+    public void The_sign_up_form_checks_its_fields_with_Korean_messages_of_the_site()
+    {
+        using var app = new LoginApp();
+        app.ToLoginScreen();
+        app.Driver.Click("Login/btn_joinParents");
+        app.Until(() => app.LoadsSoFar >= 1, "sign-up page loaded", 30);
+        string Message(string selector) => System.Text.Json.JsonSerializer.Deserialize<string>(app.InBrowser(b => b.EvaluateAsync(
+            $"(() => {{ const f = document.querySelector('{selector}'); f.reportValidity(); return f.validationMessage; }})()")))!;
+        Assert.Equal(PemiLumo.Server.Membership.FormMessages.Missing, Message("input[name=userid]"));
+        app.FillInBrowser("input[name=email]", "not-an-address");
+        Assert.Equal(PemiLumo.Server.Membership.FormMessages.WrongEmail, Message("input[name=email]"));
+        // Once the field is put right the message goes.
+        app.FillInBrowser("input[name=email]", "@example.com");
+        Assert.Equal("", Message("input[name=email]"));
+    }
+
+    [Fact]
     public void The_injected_close_button_closes_the_page_and_back_on_the_first_page_closes_too()
     {
         using var app = new LoginApp();

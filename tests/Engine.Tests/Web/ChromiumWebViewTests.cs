@@ -5,6 +5,7 @@ namespace PemiLumo.Engine.Tests.Web;
 
 /// <summary>Drives the real browser against pages served on 127.0.0.1.</summary>
 [Collection("browser")]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "xunit disposes the view and the server through IAsyncLifetime.DisposeAsync")]
 public sealed class ChromiumWebViewTests : IAsyncLifetime
 {
     readonly LocalPageServer server = new();
@@ -122,5 +123,40 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
         await Until(() => closedRaised, "closed event");
         Assert.Throws<ArgumentException>(() => Process.GetProcessById(pid));
         Assert.False(Directory.Exists(profile));
+    }
+
+    [Fact]
+    public async Task The_page_shows_in_an_app_window_without_tabs_or_address_bar_and_asks_for_Korean()
+    {
+        // A tab strip and an address bar would take about 90 pixels above the page.
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+            Assert.True(int.Parse(await view.EvaluateAsync("window.outerHeight - window.innerHeight")) < 40, "the window has browser bars");
+        Assert.StartsWith("\"ko", await view.EvaluateAsync("navigator.language"));
+        Assert.StartsWith("[\"ko-KR\"", await view.EvaluateAsync("navigator.languages"));
+        Assert.Equal(server.Url("/first"), await view.GetUrlAsync());
+    }
+
+    [Fact]
+    public async Task When_the_app_ends_without_closing_the_view_its_watchdog_ends_the_browser_and_removes_the_profile()
+    {
+        int pid = view.ProcessId ?? throw new InvalidOperationException("no browser process");
+        string profile = view.ProfileDirectory!;
+        // What the kernel does for the watchdog when the app is killed: the app's end of its pipe closes.
+        view.Watchdog!.ReleaseAsIfEnded();
+        await Until(() => !Running(pid), "browser ended", 15000);
+        await Until(() => !Directory.Exists(profile), "profile removed: " + string.Join(", ", Directory.Exists(profile) ? Directory.EnumerateFileSystemEntries(profile, "*", SearchOption.AllDirectories).Take(8) : []), 15000);
+    }
+
+    static bool Running(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 }

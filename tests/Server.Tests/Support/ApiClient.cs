@@ -10,6 +10,9 @@ public sealed class ApiClient(HttpClient http, string deviceSn = "AA:BB:CC:00:00
     public string? AccessToken { get; set; } = "";
     public string? RefreshToken { get; set; }
 
+    /// <summary>Client address sent as X-Forwarded-For (read by a server that trusts forwarded headers).</summary>
+    public string? ForwardedFor { get; set; }
+
     public async Task<Answer> SendAsync(HttpMethod method, string path, string? body = null, bool authHeaders = true, string? token = null)
     {
         using var request = new HttpRequestMessage(method, path);
@@ -23,6 +26,8 @@ public sealed class ApiClient(HttpClient http, string deviceSn = "AA:BB:CC:00:00
             request.Headers.TryAddWithoutValidation("appVer", "1.0.0");
         }
         request.Headers.TryAddWithoutValidation("collectionSno", "PELU");
+        if (ForwardedFor is not null)
+            request.Headers.TryAddWithoutValidation("X-Forwarded-For", ForwardedFor);
         using var response = await http.SendAsync(request);
         return await Answer.ReadAsync(response);
     }

@@ -25,6 +25,23 @@ public static class RawHttp
             try { await stream.WriteAsync(body); }
             catch (IOException) { /* the server may answer and close before reading a refused body */ }
         }
+        return await ReadAnswerAsync(stream);
+    }
+
+    /// <summary>Sends <paramref name="request"/> byte for byte (request line, headers and body as written) and reads the answer.</summary>
+    public static async Task<(int Status, string Headers, string Body)> SendRawAsync(string baseUrl, string request)
+    {
+        var uri = new Uri(baseUrl);
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(uri.Host, uri.Port);
+        var stream = tcp.GetStream();
+        try { await stream.WriteAsync(Encoding.UTF8.GetBytes(request)); }
+        catch (IOException) { /* the server may answer and close before reading all of it */ }
+        return await ReadAnswerAsync(stream);
+    }
+
+    static async Task<(int Status, string Headers, string Body)> ReadAnswerAsync(NetworkStream stream)
+    {
         var buffer = new MemoryStream();
         try { await stream.CopyToAsync(buffer); }
         catch (IOException) { }

@@ -22,12 +22,20 @@ public class ServerFixture : IAsyncLifetime
     {
         DataFolder = DataFolder,
         ContentFolder = ContentFolder,
+        // Quick hashing: the hashing tests check the real schemes.
+        PasswordScheme = PasswordScheme.Pbkdf2Name,
         Pbkdf2Iterations = 1000,
         AccessTokenLifetime = TimeSpan.FromMinutes(2),
         RefreshTokenLifetime = TimeSpan.FromMinutes(30),
         TimeZone = "Asia/Seoul",
         Clock = Clock,
     };
+
+    /// <summary>False for fixtures that look into the SQLite file itself; the others run on PostgreSQL too.</summary>
+    protected virtual bool RunsOnPostgres => true;
+
+    /// <summary>The PostgreSQL database of this fixture, or null on SQLite.</summary>
+    public string? Database { get; private set; }
 
     /// <summary>Changes the written content folder before the server starts.</summary>
     protected virtual void PrepareContent() { }
@@ -38,23 +46,38 @@ public class ServerFixture : IAsyncLifetime
     {
         ContentFixtureBuilder.Write(ContentFolder);
         PrepareContent();
-        Server = await EmbeddedServer.StartAsync(MakeSettings(), logging =>
+        var settings = MakeSettings();
+        if (RunsOnPostgres && TestDatabase.Cluster is not null && settings.Database.Length == 0)
+            settings.Database = Database = await TestDatabase.CreateAsync();
+        Server = await EmbeddedServer.StartAsync(settings, logging =>
         {
             logging.SetMinimumLevel(LogLevel.Trace);
             logging.AddProvider(Log);
         });
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
+        lock (_clients) foreach (var http in _clients) http.Dispose();
         await Server.DisposeAsync();
+        if (Database is not null)
+            await TestDatabase.DropAsync(Database);
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
-    public HttpClient NewHttp(bool cookies = false) =>
-        new(new HttpClientHandler { UseCookies = cookies, AllowAutoRedirect = false }) { BaseAddress = new Uri(Server.BaseUrl) };
+    readonly List<HttpClient> _clients = [];
 
+    /// <summary>A client of the server; the fixture disposes it with itself.</summary>
+    public HttpClient NewHttp(bool cookies = false)
+    {
+        var http = new HttpClient(new HttpClientHandler { UseCookies = cookies, AllowAutoRedirect = false }) { BaseAddress = new Uri(Server.BaseUrl) };
+        lock (_clients) _clients.Add(http);
+        return http;
+    }
+
+#pragma warning disable CA2000 // the fixture disposes the clients it makes
     public ApiClient NewClient(string deviceSn = "AA:BB:CC:00:00:01") => new(NewHttp(), deviceSn);
+#pragma warning restore CA2000
 
     /// <summary>Creates an account directly in the store (kinds the sign-up page does not make).</summary>
     public Task CreateAccountAsync(NewAccountRequest request) =>

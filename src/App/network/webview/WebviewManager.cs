@@ -23,7 +23,12 @@ public sealed class WebviewManager : Component
     public bool IsOpen => controller?.Current != null;
     public WebViewController? Controller => controller;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // Profiles of pages an earlier run could not close (it was killed) go now, off the main thread.
+        _ = Task.Run(() => ChromiumProfile.RemoveStale());
+    }
 
     protected override void OnDestroy()
     {

@@ -31,11 +31,13 @@ public sealed class HomeRoadTests
         Assert.NotEmpty(HomeApp.Books.mStorycardTextList ?? []);
         Assert.False(screen.gbj_tavrinARManager!.ActiveSelf, "the camera is off while the book menu shows");
 
-        // Listening opens the story screen for this book; its back key returns to the book menu at once.
+        // Listening opens the story screen for this book; its back key asks, and leaving returns to the book menu at once.
         home.Click("ARMain/MainFrontRoot/btn_listen");
         home.App.UntilScene("ListenNTogether");
         Assert.Equal(EStoryBookType.LISTEN, HomeApp.Books.StoryBookType);
         home.Driver.PressBack();
+        home.App.UntilPopup(Container.PopupSystem.PopupType.YESNO);
+        home.App.ClickPopupButton(2);
         home.App.UntilScene("ARMain");
         home.UntilMainView(5);
         Assert.Equal("3", HomeApp.Books.MyBookInfo?.bookNum);

@@ -17,6 +17,8 @@ public sealed record DesktopOptions
     public bool Fullscreen { get; init; }
     public bool AudioCheck { get; init; }
     public bool ListCameras { get; init; }
+    /// <summary>Sound output to play into, by the name the sound server gives it; null: the default output.</summary>
+    public string? AudioOutput { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -30,6 +32,7 @@ public sealed record DesktopOptions
           --frames N        exit after N frames
           --fullscreen      fill the screen
           --audio-check     play a test tone and record from the microphone, then exit
+          --audio-output NAME  play into this sound output (as the sound server names it) instead of the default
           --help            show this help
         """;
 
@@ -71,6 +74,7 @@ public sealed record DesktopOptions
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
                     case "--audio-check": o = o with { AudioCheck = true }; break;
                     case "--list-cameras": o = o with { ListCameras = true }; break;
+                    case "--audio-output": o = o with { AudioOutput = Value() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: return (null, $"unknown option '{args[i]}'");
                 }

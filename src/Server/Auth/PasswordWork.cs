@@ -10,6 +10,7 @@ public sealed class ServerBusyException() : Exception("password checks are at ca
 /// queue; past that an attempt is refused at once instead of waiting, so a flood of logins leaves a core and the thread
 /// pool to every other request. A per-instance rate also caps how many checks start each second.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "lives as long as the server; checks still running release their place while it stops")]
 public sealed class PasswordWork
 {
     readonly SemaphoreSlim _running;
@@ -55,8 +56,14 @@ public sealed class PasswordWork
         await _running.WaitAsync();
         try
         {
-            // A thread of its own: hashing never holds a pool thread that requests are waiting for.
-            return await Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            // A thread of its own: hashing never holds a pool thread that requests are waiting for. Below the requests'
+            // priority, so a flood of checks takes the cores only when nothing else wants them (where the system lets a
+            // process lower a thread's priority).
+            return await Task.Factory.StartNew(() =>
+            {
+                Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+                return work();
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
         finally
         {

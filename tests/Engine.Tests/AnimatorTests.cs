@@ -70,22 +70,4 @@ public class AnimatorTests
         anim.Play("nope");
         Assert.Contains(e.Log, l => l == "Animator state not found : nope");
     }
-
-    [Theory]
-    [InlineData(0, 1f)]
-    [InlineData(28, 1f)]
-    [InlineData(31, 1.5f)]
-    [InlineData(58, 1.5f)]
-    [InlineData(62, 1f)]
-    [InlineData(92, 1.5f)]
-    public void A_stepped_pulse_jumps_between_its_poses_and_holds_each_for_half_a_pass(int frames, float scale)
-    {
-        using var e = new TestEngine();
-        var go = new GameObject("beat");
-        var anim = go.AddComponent<Animator>();
-        anim.AddState(new TweenedTransformState("beat", 1f) { Scale = new Vector2(1.5f, 1.5f), Steps = 2 });
-        anim.Play("beat");
-        e.Step(frames);
-        Assert.Equal(scale, go.Transform.LocalScale.X, 3);
-    }
 }

@@ -20,12 +20,6 @@ public sealed class TweenedTransformState(string name, float duration, bool loop
     public Ease Ease { get; init; } = Ease.InOutSine;
     public bool PingPong { get; init; } = true;
 
-    /// <summary>
-    /// Poses per pass when above 0: the state jumps between them instead of moving smoothly, so a still window is
-    /// drawn again only at each step (a pulse of 2 steps changes twice a pass).
-    /// </summary>
-    public int Steps { get; init; }
-
     public override void Enter(GameObject target)
     {
         var rt = target.Transform;
@@ -37,7 +31,6 @@ public sealed class TweenedTransformState(string name, float duration, bool loop
 
     public override void Apply(GameObject target, float normalizedTime)
     {
-        if (Steps > 0) normalizedTime = MathF.Floor(normalizedTime * Steps) / Steps;
         var t = PingPong ? 1 - MathF.Abs(2 * normalizedTime - 1) : normalizedTime;
         var p = Easing.Evaluate(Ease, t);
         var rt = target.Transform;

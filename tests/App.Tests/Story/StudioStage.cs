@@ -45,8 +45,7 @@ internal sealed class StudioStage : IDisposable
             _sinks = SoundServer.UsePrivateSinks();
             _devices = new StudioDevices(_sinks.OutputDevice, _sinks.MicDevice, _sinks.Output, _sinks.Mic);
         }
-        Action<AppHost> audioHook = AudioStartup.Open;
-        var hooks = StartupHooks.BeforeBoot.Select(h => h.Equals(audioHook) ? OpenAudio : h).ToList();
+        var hooks = HooksWith(_devices);
         try
         {
             App = AppDriver.Start(new AppDriverOptions { DataFolder = dataFolder, Hooks = hooks, Window = window });
@@ -70,16 +69,23 @@ internal sealed class StudioStage : IDisposable
     public StudioDevices Devices => _devices ?? throw new InvalidOperationException("no real audio");
     public string OutputMonitor => Devices.OutputSink + ".monitor";
 
-    void OpenAudio(AppHost host)
+    /// <summary>The launcher's start-up hooks, with the sound device opened on <paramref name="devices"/> (none: the launcher's own choice).</summary>
+    public static List<Action<AppHost>> HooksWith(StudioDevices? devices)
     {
-        if (_devices == null)
+        Action<AppHost> audioHook = AudioStartup.Open;
+        return StartupHooks.BeforeBoot.Select(h => h.Equals(audioHook) ? host => OpenAudio(host, devices) : h).ToList();
+    }
+
+    static void OpenAudio(AppHost host, StudioDevices? devices)
+    {
+        if (devices == null)
         {
             AudioStartup.Open(host);
             return;
         }
-        var backend = AudioSystem.Start(PemiLumo.Engine.Debug.Log, outputDevice: _devices.Output);
+        var backend = AudioSystem.Start(PemiLumo.Engine.Debug.Log, outputDevice: devices.Output);
         if (backend.IsNull) throw new InvalidOperationException("the sound device did not open");
-        DesktopNativeRecorder.Shared.DeviceName = _devices.Microphone;
+        DesktopNativeRecorder.Shared.DeviceName = devices.Microphone;
 #pragma warning disable CA2000 // the host disposes what it owns, with itself
         host.Own(new AudioCloser());
 #pragma warning restore CA2000

@@ -54,7 +54,9 @@ public static class MyStudioScene
         var textures = root.AddComponent<OwnedTextures>();
 
         var art = Task.Run(() => new Pictures());
-        while (!art.IsCompleted) yield return null;
+        var lines = HostNarrations.LoadStudioAsync();
+        var guide = HostNarrations.LoadStudioGuideAsync();
+        while (!art.IsCompleted || !lines.IsCompleted || !guide.IsCompleted) yield return null;
         var pictures = art.GetAwaiter().GetResult();
         context.Progress = 0.5f;
 
@@ -87,6 +89,8 @@ public static class MyStudioScene
         controller.folder_2 = folder2;
 
         controller.obj_myStudioANi = BuildHost(root, textures, pictures);
+        controller.obj_myStudioANi.ac_studioNarrList = [.. lines.GetAwaiter().GetResult()];
+        controller.obj_myStudioANi.ac_recGuide = guide.GetAwaiter().GetResult();
         BuildTextBox(ui, root, controller);
 
         var back = RoundButton(root, "btn_back", textures.Add(pictures.Back, "studio-back"), 100, new Vector2(76, -70), new Vector2(0, 1));
@@ -352,9 +356,15 @@ public static class MyStudioScene
         animator.AddState(new TweenedTransformState(PemiLumoText.MYSTUDIO_PEMI_STARTING, 0.5f, loop: false) { Move = new Vector2(0, 30), Ease = Ease.OutBack });
         animator.AddState(new SpriteSequenceState(PemiLumoText.MYSTUDIO_PEMI_SELECT, [cheer, cheer, smile], 2, loop: false));
         animator.AddState(new TweenedTransformState(PemiLumoText.MYSTUDIO_PEMI_IDLE, 2.4f) { Move = new Vector2(0, 8) });
-        animator.StateFinished += _ => animator.Play(PemiLumoText.MYSTUDIO_PEMI_IDLE);
         host.AddComponent<AudioSource>();
-        return host.AddComponent<MyStudioAniEventListener>();
+        var listener = host.AddComponent<MyStudioAniEventListener>();
+        // The host says its opening lines once it has come in; after any state it rests.
+        animator.StateFinished += state =>
+        {
+            if (state == PemiLumoText.MYSTUDIO_PEMI_STARTING) listener.playstudioNarrList();
+            animator.Play(PemiLumoText.MYSTUDIO_PEMI_IDLE);
+        };
+        return listener;
     }
 
     static void BuildTextBox(PopupUi ui, GameObject root, MyStudioUIController controller)

@@ -27,6 +27,8 @@ public class MyStudioAniEventListener : Component
 
     const int IDLE = 2;
 
+    Coroutine? co_narrations;
+
     protected override void Awake()
     {
         obj_Animator ??= GameObject.GetComponent<Animator>();
@@ -65,7 +67,12 @@ public class MyStudioAniEventListener : Component
         if (obj_Animator != null) obj_Animator.Speed = isPause ? 0f : 1f;
     }
 
-    public void playRecGuide() => playAudio(ac_recGuide);
+    /// <summary>The spoken recording guide, in place of any narration still going.</summary>
+    public void playRecGuide()
+    {
+        StopNarrations();
+        playAudio(ac_recGuide);
+    }
 
     public void playAudio(AudioClip? clip)
     {
@@ -79,7 +86,17 @@ public class MyStudioAniEventListener : Component
         if (index >= 0 && index < ac_studioNarrList.Count) playAudio(ac_studioNarrList[index]);
     }
 
-    public void playstudioNarrList() => StartCoroutine(PlayNarrations());
+    public void playstudioNarrList()
+    {
+        StopNarrations();
+        co_narrations = StartCoroutine(PlayNarrations());
+    }
+
+    void StopNarrations()
+    {
+        if (co_narrations != null) StopCoroutine(co_narrations);
+        co_narrations = null;
+    }
 
     IEnumerator PlayNarrations()
     {
@@ -88,6 +105,7 @@ public class MyStudioAniEventListener : Component
             playAudio(clip);
             yield return new WaitForSeconds(clip.Length + 1f);
         }
+        co_narrations = null;
     }
 
     /// <summary>Steps to the next narration; the last one of the list is never reached.</summary>
@@ -102,6 +120,8 @@ public class MyStudioAniEventListener : Component
     public void CancleAudio()
     {
         Debug.Log("CancleAudio");
+        // Cut off, the host says nothing more until asked again.
+        StopNarrations();
         if (ani_audioSource is not { isPlaying: true } source) return;
         source.Stop();
         source.clip = null;

@@ -1,10 +1,14 @@
+using Container.PopupSystem;
+using Container.UtilSystem;
 using PemiLumo.Desktop;
 using PemiLumo.Engine;
+using UI;
+using static Container.UtilSystem.MainEnumType;
 
 /// <summary>
 /// CPU of the whole app process at the ARMain scene with the virtual camera, in a window (needs a display: Xvfb):
-/// first with recognition running, then with the AR manager switched off as the main screen does when it shows its
-/// book menu (camera stopped, matching thread ended).
+/// first while the camera looks at an empty table (every frame searched, both passes), then with the book menu slid in
+/// (camera stopped and matching thread ended by the screen itself).
 /// </summary>
 static class ScreenCpuBench
 {
@@ -16,7 +20,7 @@ static class ScreenCpuBench
             Console.WriteLine("skipped: needs a display (run under Xvfb)");
             return;
         }
-        var (options, error) = DesktopOptions.Parse(["--scene", "ARMain", "--camera", "virtual:1", "--data", Path.Combine(work, "cpu-data")]);
+        var (options, error) = DesktopOptions.Parse(["--scene", "ARMain", "--camera", "none", "--data", Path.Combine(work, "cpu-data")]);
         if (options is null) throw new ArgumentException(error);
         using var host = new AppHost(options);
         using var cancel = new CancellationTokenSource();
@@ -25,12 +29,27 @@ static class ScreenCpuBench
         {
             try
             {
+                if (!await log.WaitForAsync("CurrView : AR", TimeSpan.FromSeconds(60))) throw new TimeoutException("the camera view did not open");
+                // the camera warning answered, as after a first use
+                host.Runtime.MainThread.Post(_ =>
+                {
+                    PemiLumoSaveData.SetString(PemiLumoSaveData.ARWARNING_POPUP, PemiLumoText.TRUE);
+                    PopupManager.Instance?.Close();
+                    ARUIController.Instance?.initializeAR();
+                }, null);
                 if (!await log.WaitForAsync("TavrinARManager camera started", TimeSpan.FromSeconds(60))) throw new TimeoutException("the camera did not start");
                 await Task.Delay(TimeSpan.FromSeconds(3));
-                Console.WriteLine($"recognition running: {await Cpu(10):0.0} % of one core (load average {LoadAverage()})");
-                host.Runtime.MainThread.Post(_ => GameObject.Find(TavrinARForUnity.TavrinARSceneContent.RootName)?.SetActive(false), null);
+                Console.WriteLine($"camera view, empty table (recognition on every frame): {await Cpu(10):0.0} % of one core (load average {LoadAverage()})");
+                // the book menu slid in, as after a recognised cover: the app turns the camera and the matching off itself
+                host.Runtime.MainThread.Post(_ => ARUIController.Instance?.MoveToARMainView(EARMainViewType.Main, ARUIController.Instance.f_moveTime), null);
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (ARUIController.Instance is not { CurrView: EARMainViewType.Main, gbj_arRoot.ActiveSelf: false })
+                {
+                    if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("the book menu did not slide in");
+                    await Task.Delay(50);
+                }
                 await Task.Delay(TimeSpan.FromSeconds(3));
-                Console.WriteLine($"recognition paused (AR manager off): {await Cpu(10):0.0} % of one core (load average {LoadAverage()})");
+                Console.WriteLine($"book menu (camera and matching off): {await Cpu(10):0.0} % of one core (load average {LoadAverage()})");
             }
             finally
             {

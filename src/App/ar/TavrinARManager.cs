@@ -44,7 +44,14 @@ public sealed class TavrinARManager : Component
     public ARMatchingWorker? matchingThread;
     public bool isRunning = true;
 
+    /// <summary>
+    /// Camera pictures shown a second under a software GL, where every drawn frame costs about 5 % of a core; the
+    /// matching still takes every frame. With a GPU every frame is shown.
+    /// </summary>
+    public const float SOFTWARE_PICTURES_PER_SECOND = 10;
+
     Texture2D? _screenTexture;
+    double _shownAt = double.NegativeInfinity;
     Text? _status;
     ARDebugView? _debugView;
     ARDebugSnapshot? _pendingDebug;
@@ -242,14 +249,14 @@ public sealed class TavrinARManager : Component
 
     /// <summary>
     /// Copies the camera's newest frame straight into the screen picture's pixels (marked changed, so it is uploaded
-    /// once, at the camera's size, when next drawn) and hands the matching thread a copy; without a window, into a
-    /// frame buffer of its own. False when the camera had no frame.
+    /// once, at the camera's size, when next drawn) and hands the matching thread a copy; without a window, or between
+    /// the pictures a software GL shows, into a frame buffer of its own. False when the camera had no frame.
     /// </summary>
     unsafe bool TakeFrame()
     {
         if (webCamHelper is null) return false;
         int w = webCamHelper.Width, h = webCamHelper.Height;
-        if (screenRenderer is null || EngineRuntime.Current.Backend.IsHeadless || w <= 0 || h <= 0)
+        if (screenRenderer is null || EngineRuntime.Current.Backend.IsHeadless || w <= 0 || h <= 0 || !PictureDue())
         {
             if (!webCamHelper.CopyFrameTo(_frame)) return false;
             matchingThread?.Offer(m => _frame.CopyTo(m));
@@ -270,6 +277,16 @@ public sealed class TavrinARManager : Component
         }
         _screenTexture.Apply();
         screenRenderer.Texture = _screenTexture;
+        return true;
+    }
+
+    /// <summary>Whether a new camera frame goes on screen now; a picture not yet shown always does.</summary>
+    bool PictureDue()
+    {
+        if (_screenTexture is null || !Screen.IsSoftwareRendered) return true;
+        // a little early is on time: frames come at the camera's pace, not on the beat
+        if (Time.UnscaledTime - _shownAt < 0.9 / SOFTWARE_PICTURES_PER_SECOND) return false;
+        _shownAt = Time.UnscaledTime;
         return true;
     }
 

@@ -31,6 +31,31 @@ public sealed class HomeWindowTests
         Assert.Contains("3권", HomeApp.Screen.text_mainBookTitleNNumber.Value);
     }
 
+    [WindowFact]
+    public void Under_a_software_GL_the_camera_picture_changes_ten_times_a_second_while_the_camera_runs_on()
+    {
+        using var home = new HomeApp(book: 0, window: true);
+        home.SignedIn().PastWarning();
+        Assert.True(PemiLumo.Engine.Screen.IsSoftwareRendered, "the tests' X server draws with a software GL");
+        var manager = GameObject.Find(TavrinARForUnity.TavrinARSceneContent.RootName)!.GetComponent<TavrinARForUnity.TavrinARManager>()!;
+        home.App.Until(() => manager.screenRenderer?.Texture is not null && manager.matchingThread is { Passes: > 0 }, "the camera picture and a matching pass", 30);
+        var picture = manager.screenRenderer!.Texture!;
+        var camera = manager.webCamHelper!;
+        long frames = camera.FrameCount, passes = manager.matchingThread!.Passes;
+        int changes = 0, version = picture.Version;
+        double start = Time.UnscaledTime;
+        home.App.Until(() =>
+        {
+            if (picture.Version != version) (changes, version) = (changes + 1, picture.Version);
+            return Time.UnscaledTime - start >= 2;
+        }, "two seconds of the camera view", 30);
+        double perSecond = changes / (Time.UnscaledTime - start);
+        Assert.InRange(perSecond, 3, TavrinARForUnity.TavrinARManager.SOFTWARE_PICTURES_PER_SECOND * 1.15);
+        // the camera's own frames keep coming, and keep being searched, between the pictures shown
+        Assert.True(camera.FrameCount - frames > changes, $"{camera.FrameCount - frames} camera frames for {changes} pictures");
+        Assert.True(manager.matchingThread.Passes > passes, "no matching pass in two seconds");
+    }
+
     /// <summary>The screenshot's colour a little left of the centre of an object (clear of its text).</summary>
     static Color Centre(RectTransform rt, Texture2D picture)
     {

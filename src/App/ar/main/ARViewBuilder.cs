@@ -44,6 +44,7 @@ internal static class ARViewBuilder
         var pulse = guide.AddComponent<Animator>();
         pulse.AddState(new TweenedTransformState("pulse", 1.6f) { Scale = new Vector2(1.04f, 1.04f), Ease = Ease.InOutSine });
         pulse.UnscaledTime = true;
+        pulse.StepsPerSecond = MotionBeat.PerSecond;
         guide.AddComponent<AnimatorAutoPlay>().State = "pulse";
 
         controller.txt_guide = ui.Bubble("txt_guide", ar, 720, 78, new Vector2(40, -338), 32);

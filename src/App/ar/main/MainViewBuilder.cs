@@ -113,6 +113,7 @@ internal static class MainViewBuilder
         image.Sprite = smile;
         var animator = go.AddComponent<Animator>();
         animator.UnscaledTime = true;
+        animator.StepsPerSecond = MotionBeat.PerSecond;
         var listener = go.AddComponent<MainAniEventListener>();
         listener.obj_AniType = host == HostCharacter.Pemi ? MainAniEventListener.AniType.Pemi : MainAniEventListener.AniType.Lumo;
         listener.obj_Animator = animator;

@@ -79,6 +79,14 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
         double frameSeconds = (double)info.First.SamplesPerFrame / info.First.SampleRate;
         if (seconds > duration - frameSeconds)
         {
+            // Only a file whose last bytes can be had is over: a server gone before them fails the read.
+            long end = _source.Length;
+            if (end > 0)
+            {
+                long from = Math.Max(info.AudioStart, end - Math.Min(info.First.FrameLength, 4096));
+                var last = new byte[Math.Max(0, end - from)];
+                if (ReadFully(from, last) < last.Length) throw new MediaDecodeException($"the MP3 file ends before byte {end}");
+            }
             _mpeg = OpenAt(info.AudioStart);
             _atEnd = true;
             return duration;

@@ -101,6 +101,7 @@ public static class ServerHost
         var settings = app.Services.GetRequiredService<ServerSettings>();
         if (settings.TrustForwardedHeaders)
             app.UseForwardedHeaders();
+        app.UseLoginRefusal();
         app.UseHeaderRules();
         app.UseEnvelopeErrors();
         app.UsePathGuard();

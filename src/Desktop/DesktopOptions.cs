@@ -16,6 +16,8 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     public bool Fullscreen { get; init; }
     public bool AudioCheck { get; init; }
+    /// <summary>Sound output to play into, by the name the sound server gives it; null: the default output.</summary>
+    public string? AudioOutput { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -28,6 +30,7 @@ public sealed record DesktopOptions
           --frames N        exit after N frames
           --fullscreen      fill the screen
           --audio-check     play a test tone and record from the microphone, then exit
+          --audio-output NAME  play into this sound output (as the sound server names it) instead of the default
           --help            show this help
         """;
 
@@ -68,6 +71,7 @@ public sealed record DesktopOptions
                     case "--headless": o = o with { Headless = true }; break;
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
                     case "--audio-check": o = o with { AudioCheck = true }; break;
+                    case "--audio-output": o = o with { AudioOutput = Value() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: return (null, $"unknown option '{args[i]}'");
                 }

@@ -54,11 +54,11 @@ public sealed class LookupCacheTests : IAsyncLifetime
         await _store.RevokeSessionAsync(_session, RevokeReason.Logout, default);
         switch (feed)
         {
-        case "passes the change on": _feed.Observer!.Changed(StoreChangeKind.Session, _session); break;
-        case "is down": _feed.IsLive = false; break;
-        case "cannot catch up in time": _feed.CatchesUp = false; break;
-        case "says changes were missed": _feed.Observer!.Missed(); break;
-        case "passes on a change of another session": _feed.Observer!.Changed(StoreChangeKind.Session, _session + 1); break;
+            case "passes the change on": _feed.Observer!.Changed(StoreChangeKind.Session, _session); break;
+            case "is down": _feed.IsLive = false; break;
+            case "cannot catch up in time": _feed.CatchesUp = false; break;
+            case "says changes were missed": _feed.Observer!.Missed(); break;
+            case "passes on a change of another session": _feed.Observer!.Changed(StoreChangeKind.Session, _session + 1); break;
         }
 
         var seen = await cache.FindSessionByAccessAsync(_access, default);

@@ -98,18 +98,18 @@ public sealed partial class TwoInstanceTests : IAsyncLifetime
 
         switch (ending)
         {
-        case "logout":
-            Assert.Equal("0", (await onA.PostAsync("/api/auth/logout")).Code);
-            break;
-        case "refresh":
-            Assert.Equal("0", (await onA.RefreshAsync()).Code);
-            break;
-        case "login on another device":
-            Assert.Equal("0", (await Client(_a, deviceSn: "AA:BB:CC:00:00:99").LoginAsync("pemilumo", "pemi1234!")).Code);
-            break;
-        default:
-            await ResetPasswordOnAAsync("newpass99");
-            break;
+            case "logout":
+                Assert.Equal("0", (await onA.PostAsync("/api/auth/logout")).Code);
+                break;
+            case "refresh":
+                Assert.Equal("0", (await onA.RefreshAsync()).Code);
+                break;
+            case "login on another device":
+                Assert.Equal("0", (await Client(_a, deviceSn: "AA:BB:CC:00:00:99").LoginAsync("pemilumo", "pemi1234!")).Code);
+                break;
+            default:
+                await ResetPasswordOnAAsync("newpass99");
+                break;
         }
 
         Assert.Equal("9001", (await onB.PostAsync(List, token: token)).Code);

@@ -35,7 +35,7 @@ public static class LoginRefusal
     /// Refusals written at once. However many connections flood, their answers take this many places in the server's
     /// work: the rest wait for a place without using the cores that every other request needs.
     /// </summary>
-    static readonly int Slots = int.Parse(Environment.GetEnvironmentVariable("DBG_SLOTS") ?? "1", System.Globalization.CultureInfo.InvariantCulture);
+    const int Slots = 1;
 
     static async Task RefuseAsync(HttpContext context, AsyncGate gate, byte[] body)
     {

@@ -1,0 +1,92 @@
+using System.IO.Compression;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using PemiLumo.App.Tests.Content;
+using SkiaSharp;
+
+namespace PemiLumo.App.Tests.Collection;
+
+/// <summary>
+/// The sample books grown into a long shelf for the server: books after the samples reuse a sample's archive and
+/// narrations under their own serial and number, and each gets a thumbnail of its own colour in the common
+/// archive (or a missing or broken one, as a test asks), so a row can tell which book's picture it shows.
+/// </summary>
+public sealed class ShelfContent : IDisposable
+{
+    public const int THUMBNAIL_WIDTH = 300, THUMBNAIL_HEIGHT = 375;
+
+    /// <param name="count">Books on the shelf, at least the samples.</param>
+    /// <param name="thumbnail">The thumbnail file of a book by number (null: none in the archive); default: its colour.</param>
+    public ShelfContent(int count, Func<int, byte[]?>? thumbnail = null)
+    {
+        Copy = new ContentFolderCopy();
+        string catalogPath = Path.Combine(Root, "catalog.json");
+        var catalog = JsonNode.Parse(File.ReadAllText(catalogPath))!;
+        var books = catalog["books"]!.AsArray();
+        Samples = books.Count;
+        for (int n = Samples + 1; n <= count; n++)
+        {
+            var book = books[(n - 1) % Samples]!.DeepClone();
+            book["bookSno"] = Sno(n);
+            book["bookNum"] = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            book["bookTitle"] = (string)book["bookTitle"]! + " " + n;
+            books.Add(book);
+        }
+        File.WriteAllText(catalogPath, catalog.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        Count = Math.Max(count, Samples);
+        thumbnail ??= n => n <= Samples ? Original : Picture(n);
+        File.WriteAllBytes(Copy.ArchivePath("PELU"), CommonArchive(Copy.ArchivePath("PELU"), Count, thumbnail));
+    }
+
+    /// <summary>Keeps a sample book's own thumbnail.</summary>
+    public static readonly byte[] Original = [];
+
+    public ContentFolderCopy Copy { get; }
+    public string Root => Copy.Root;
+    public int Count { get; }
+    public int Samples { get; }
+
+    public static string Sno(int number) => "PELU" + number.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The colour of book <paramref name="number"/>'s generated thumbnail.</summary>
+    public static SKColor ColourOf(int number) => new((byte)(40 + number * 37 % 200), (byte)(40 + number * 91 % 200), (byte)(40 + number * 53 % 200));
+
+    /// <summary>A thumbnail of one colour, the size of the sample ones.</summary>
+    public static byte[] Picture(int number)
+    {
+        using var bitmap = new SKBitmap(THUMBNAIL_WIDTH, THUMBNAIL_HEIGHT);
+        bitmap.Erase(ColourOf(number));
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    static byte[] CommonArchive(string original, int count, Func<int, byte[]?> thumbnail)
+    {
+        using var output = new MemoryStream();
+        using (var from = ZipFile.OpenRead(original))
+        using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            var replaced = new HashSet<string>(StringComparer.Ordinal);
+            for (int n = 1; n <= count; n++)
+            {
+                var bytes = thumbnail(n);
+                string name = $"PELU/{Sno(n)}/{Sno(n)}.png";
+                if (ReferenceEquals(bytes, Original)) continue;
+                replaced.Add(name);
+                if (bytes == null) continue;
+                using var to = zip.CreateEntry(name, CompressionLevel.NoCompression).Open();
+                to.Write(bytes);
+            }
+            foreach (var entry in from.Entries)
+            {
+                if (replaced.Contains(entry.FullName)) continue;
+                using var source = entry.Open();
+                using var to = zip.CreateEntry(entry.FullName).Open();
+                source.CopyTo(to);
+            }
+        }
+        return output.ToArray();
+    }
+
+    public void Dispose() => Copy.Dispose();
+}

@@ -8,7 +8,7 @@ public static class CollectionArt
 {
     public const int FOLDER_WIDTH = 190, FOLDER_HEIGHT = 104;
     public const int MARK_SIZE = 44;
-    public const int HOST_SIZE = 132;
+    public const int HOST_SIZE = 116;
     public const float CARD_SHADOW = 5f;
 
     public enum FolderLook { Empty, Recorded, Chosen }

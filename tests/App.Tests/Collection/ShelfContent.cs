@@ -24,14 +24,7 @@ public sealed class ShelfContent : IDisposable
         var catalog = JsonNode.Parse(File.ReadAllText(catalogPath))!;
         var books = catalog["books"]!.AsArray();
         Samples = books.Count;
-        for (int n = Samples + 1; n <= count; n++)
-        {
-            var book = books[(n - 1) % Samples]!.DeepClone();
-            book["bookSno"] = Sno(n);
-            book["bookNum"] = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            book["bookTitle"] = (string)book["bookTitle"]! + " " + n;
-            books.Add(book);
-        }
+        Append(books, count);
         File.WriteAllText(catalogPath, catalog.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         Count = Math.Max(count, Samples);
         thumbnail ??= n => n <= Samples ? Original : Picture(n);
@@ -86,6 +79,30 @@ public sealed class ShelfContent : IDisposable
             }
         }
         return output.ToArray();
+    }
+
+    /// <summary>Books after the samples up to <paramref name="count"/>: a sample's files under a serial, number and title of their own.</summary>
+    void Append(JsonArray books, int count)
+    {
+        for (int n = books.Count + 1; n <= count; n++)
+        {
+            var book = books[(n - 1) % Samples]!.DeepClone();
+            book["bookSno"] = Sno(n);
+            book["bookNum"] = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            book["bookTitle"] = (string)book["bookTitle"]! + " " + n;
+            books.Add(book);
+        }
+    }
+
+    /// <summary>Adds books up to <paramref name="count"/> to the served catalog only (the common archive stays), as a catalog grows after a device fetched its list.</summary>
+    public void Grow(int count)
+    {
+        string path = Path.Combine(Root, "catalog.json");
+        var catalog = JsonNode.Parse(File.ReadAllText(path))!;
+        Append(catalog["books"]!.AsArray(), count);
+        File.WriteAllText(path, catalog.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        // The server notices a new catalog by its time stamp.
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(count));
     }
 
     public void Dispose() => Copy.Dispose();

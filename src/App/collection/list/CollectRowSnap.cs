@@ -36,7 +36,7 @@ public sealed class CollectRowSnap : Component
         b_wasMoving = moving;
     }
 
-    /// <summary>Eases the list to the nearest whole row within its range.</summary>
+    /// <summary>Eases the list to the nearest whole row within its range, or to its end.</summary>
     public void Snap()
     {
         if (obj_scroll?.Content is not { } content || f_pitch <= 0) return;
@@ -46,6 +46,8 @@ public sealed class CollectRowSnap : Component
         float from = obj_scroll.VerticalNormalizedPosition;
         float scrolled = (1f - from) * hidden;
         float target = Math.Clamp(MathF.Round(scrolled / f_pitch) * f_pitch, 0f, hidden);
+        // The very end is a place to rest too, so the last row is seen whole.
+        if (MathF.Abs(hidden - scrolled) < MathF.Abs(target - scrolled)) target = hidden;
         if (MathF.Abs(target - scrolled) < 0.5f) return;
         float to = 1f - target / hidden;
         obj_tween = Tween.Float(from, to, SNAP_TIME, v => obj_scroll.VerticalNormalizedPosition = v, Ease.OutQuart).SetUnscaled().SetTarget(this);

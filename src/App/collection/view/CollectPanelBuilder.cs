@@ -31,8 +31,8 @@ internal static class CollectPanelBuilder
         var root = PopupUi.Fill("root", parent);
         controller.gbj_root = root;
 
-        PopupUi.Picture(PopupUi.Box("img_host", root, CollectionArt.HOST_SIZE, CollectionArt.HOST_SIZE, new Vector2(-470, 318)), host);
-        var heading = PopupUi.Label("txt_title", root, 760, 80, new Vector2(-60, 330), 48, ArtPalette.Coral.ToColor());
+        PopupUi.Picture(PopupUi.Box("img_host", root, CollectionArt.HOST_SIZE, CollectionArt.HOST_SIZE, new Vector2(-560, 332)), host);
+        var heading = PopupUi.Label("txt_title", root, 760, 80, new Vector2(0, 334), 48, ArtPalette.Coral.ToColor());
         heading.Wrap = false;
         heading.Value = title;
         ui.Button("btn_close", root, CLOSE_LABEL, PopupSkin.QuitFace, 150, 70, new Vector2(-100, -56), controller.OnClickXButton, anchor: new Vector2(1, 1));

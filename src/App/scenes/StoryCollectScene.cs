@@ -46,36 +46,41 @@ public static class StoryCollectScene
         context.Progress = 1f;
     }
 
-    static MyPocketCollectController Pocket(PopupUi ui, GameObject parent, CollectTextures textures, StoryCollectImageCotroller images)
-    {
-        var go = PopupUi.Fill("PocketCollect", parent);
-        var controller = go.AddComponent<MyPocketCollectController>();
-        controller.obj_images = images;
-        var parts = CollectPanelBuilder.Build(ui, go, controller, textures, POCKET_TITLE, textures.Pemi, POCKET_EMPTY);
-        controller.mPocketCollectContent = parts.Content;
-        controller.gbj_pocketTotalOn = parts.TotalOn;
-        controller.gbj_pocketTotalOff = parts.TotalOff;
-        parts.Total.OnValueChanged.AddListener(controller.OnValueChangedTotalToggle);
-        var pool = PopupUi.Fill("PocketItemPool", go).AddComponent<PocketItemPool>();
-        pool.PoolCount = POOL_COUNT;
-        pool.itemTemplate = parent => CollectItemViews.BuildPocketItem(parent, textures);
-        parts.Root.SetActive(false);
-        return controller;
-    }
+    static MyPocketCollectController Pocket(PopupUi ui, GameObject parent, CollectTextures textures, StoryCollectImageCotroller images) =>
+        Collection<MyPocketCollectController, PocketItem, PocketItemPool>(ui, parent, "PocketCollect", POCKET_TITLE, textures.Pemi, POCKET_EMPTY, textures, images,
+            (controller, parts) =>
+            {
+                controller.mPocketCollectContent = parts.Content;
+                controller.gbj_pocketTotalOn = parts.TotalOn;
+                controller.gbj_pocketTotalOff = parts.TotalOff;
+                parts.Total.OnValueChanged.AddListener(controller.OnValueChangedTotalToggle);
+            },
+            item => CollectItemViews.BuildPocketItem(item, textures));
 
-    static MyStudioCollectController Studio(PopupUi ui, GameObject parent, CollectTextures textures, StoryCollectImageCotroller images)
+    static MyStudioCollectController Studio(PopupUi ui, GameObject parent, CollectTextures textures, StoryCollectImageCotroller images) =>
+        Collection<MyStudioCollectController, StoryItem, StoryItemPool>(ui, parent, "StudioCollect", STUDIO_TITLE, textures.Lumo, STUDIO_EMPTY, textures, images,
+            (controller, parts) =>
+            {
+                controller.mStoryCollectContent = parts.Content;
+                controller.gbj_storyTotalOn = parts.TotalOn;
+                controller.gbj_storyTotalOff = parts.TotalOff;
+                parts.Total.OnValueChanged.AddListener(controller.OnValueChangedTotalToggle);
+            },
+            item => CollectItemViews.BuildStoryItem(item, textures));
+
+    /// <summary>A collection's controller with its panel (hidden until it opens) and its pool of item views.</summary>
+    static TController Collection<TController, TItem, TPool>(PopupUi ui, GameObject parent, string name, string title, Texture2D host, string empty,
+        CollectTextures textures, StoryCollectImageCotroller images, Action<TController, CollectPanelBuilder.Parts> takeParts, Func<GameObject, TItem> item)
+        where TController : StoryCollectController, new() where TItem : CollectItem where TPool : CollectItemPool<TItem>, new()
     {
-        var go = PopupUi.Fill("StudioCollect", parent);
-        var controller = go.AddComponent<MyStudioCollectController>();
+        var go = PopupUi.Fill(name, parent);
+        var controller = go.AddComponent<TController>();
         controller.obj_images = images;
-        var parts = CollectPanelBuilder.Build(ui, go, controller, textures, STUDIO_TITLE, textures.Lumo, STUDIO_EMPTY);
-        controller.mStoryCollectContent = parts.Content;
-        controller.gbj_storyTotalOn = parts.TotalOn;
-        controller.gbj_storyTotalOff = parts.TotalOff;
-        parts.Total.OnValueChanged.AddListener(controller.OnValueChangedTotalToggle);
-        var pool = PopupUi.Fill("StoryItemPool", go).AddComponent<StoryItemPool>();
+        var parts = CollectPanelBuilder.Build(ui, go, controller, textures, title, host, empty);
+        takeParts(controller, parts);
+        var pool = PopupUi.Fill(typeof(TPool).Name, go).AddComponent<TPool>();
         pool.PoolCount = POOL_COUNT;
-        pool.itemTemplate = parent => CollectItemViews.BuildStoryItem(parent, textures);
+        pool.itemTemplate = item;
         parts.Root.SetActive(false);
         return controller;
     }

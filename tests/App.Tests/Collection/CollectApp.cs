@@ -8,6 +8,7 @@ using PemiLumo.App.Tests.Story;
 using PemiLumo.Engine;
 using PemiLumo.Server.Data;
 using PemiLumo.Server.Hosting;
+using PemiLumo.Tests.Shared;
 using UI;
 
 namespace PemiLumo.App.Tests.Collection;

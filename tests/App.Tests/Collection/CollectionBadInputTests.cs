@@ -2,6 +2,7 @@ using Container.SceneSystem;
 using Container.UtilSystem;
 using Microsoft.Extensions.DependencyInjection;
 using PemiLumo.App.Tests.Support;
+using PemiLumo.Tests.Shared;
 using PemiLumo.Engine;
 using PemiLumo.Server.Content;
 using UI;

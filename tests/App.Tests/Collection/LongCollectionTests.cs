@@ -1,5 +1,6 @@
 using Container.UtilSystem;
 using PemiLumo.App.Tests.Support;
+using PemiLumo.Tests.Shared;
 using UI;
 
 namespace PemiLumo.App.Tests.Collection;

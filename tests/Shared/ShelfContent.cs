@@ -1,10 +1,10 @@
 using System.IO.Compression;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using PemiLumo.App.Tests.Content;
+using PemiLumo.Desktop;
 using SkiaSharp;
 
-namespace PemiLumo.App.Tests.Collection;
+namespace PemiLumo.Tests.Shared;
 
 /// <summary>
 /// The sample books grown into a long shelf for the server: books after the samples reuse a sample's archive and
@@ -17,9 +17,20 @@ public sealed class ShelfContent : IDisposable
 
     /// <param name="count">Books on the shelf, at least the samples.</param>
     /// <param name="thumbnail">The thumbnail file of a book by number (null: none in the archive); default: its colour.</param>
-    public ShelfContent(int count, Func<int, byte[]?>? thumbnail = null)
+    /// <param name="source">What the content builder made; default: the checkout's.</param>
+    /// <param name="samplePictures">Books after the samples show the thumbnail of the sample they repeat instead of a colour.</param>
+    public ShelfContent(int count, Func<int, byte[]?>? thumbnail = null, string? source = null, bool samplePictures = false)
     {
-        Copy = new ContentFolderCopy();
+        Source = source ?? ServerStartup.FindContentFolder();
+        if (!File.Exists(Path.Combine(Source, "catalog.json"))) throw new InvalidOperationException("the sample books are not built: run scripts/setup");
+        Root = Directory.CreateTempSubdirectory("pemilumo-shelf-").FullName;
+        File.Copy(Path.Combine(Source, "catalog.json"), Path.Combine(Root, "catalog.json"));
+        foreach (var folder in new[] { "archives", "audio" })
+        {
+            Directory.CreateDirectory(Path.Combine(Root, folder));
+            foreach (var file in Directory.GetFiles(Path.Combine(Source, folder)))
+                File.Copy(file, Path.Combine(Root, folder, Path.GetFileName(file)));
+        }
         string catalogPath = Path.Combine(Root, "catalog.json");
         var catalog = JsonNode.Parse(File.ReadAllText(catalogPath))!;
         var books = catalog["books"]!.AsArray();
@@ -27,15 +38,16 @@ public sealed class ShelfContent : IDisposable
         Append(books, count);
         File.WriteAllText(catalogPath, catalog.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         Count = Math.Max(count, Samples);
-        thumbnail ??= n => n <= Samples ? Original : Picture(n);
-        File.WriteAllBytes(Copy.ArchivePath("PELU"), CommonArchive(Copy.ArchivePath("PELU"), Count, thumbnail));
+        thumbnail ??= n => n <= Samples ? Original : samplePictures ? SampleThumbnail(n) : Picture(n);
+        File.WriteAllBytes(CommonArchivePath, CommonArchive(Path.Combine(Source, "archives", "PELU.zip"), Count, thumbnail));
     }
 
     /// <summary>Keeps a sample book's own thumbnail.</summary>
     public static readonly byte[] Original = [];
 
-    public ContentFolderCopy Copy { get; }
-    public string Root => Copy.Root;
+    public string Source { get; }
+    public string Root { get; }
+    string CommonArchivePath => Path.Combine(Root, "archives", "PELU.zip");
     public int Count { get; }
     public int Samples { get; }
 
@@ -105,5 +117,26 @@ public sealed class ShelfContent : IDisposable
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(count));
     }
 
-    public void Dispose() => Copy.Dispose();
+    /// <summary>The thumbnail file of the sample book that book <paramref name="number"/> repeats (a real picture of real size).</summary>
+    public byte[] SampleThumbnail(int number)
+    {
+        string sno = Sno((number - 1) % Samples + 1);
+        lock (_samples)
+        {
+            if (_samples.TryGetValue(sno, out var bytes)) return bytes;
+            using var zip = ZipFile.OpenRead(Path.Combine(Source, "archives", "PELU.zip"));
+            using var entry = zip.GetEntry($"PELU/{sno}/{sno}.png")!.Open();
+            using var copy = new MemoryStream();
+            entry.CopyTo(copy);
+            return _samples[sno] = copy.ToArray();
+        }
+    }
+
+    readonly Dictionary<string, byte[]> _samples = new(StringComparer.Ordinal);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); }
+        catch (IOException) { }
+    }
 }

@@ -80,25 +80,32 @@ internal static class CollectionBenches
 
         host.ReadBooks(Entries);
         host.FetchReadList();
+        double listed = Settled(host);
         OpenAndWait(host, Entries);
+        double opened = Settled(host);
         var view = List.RectTransform.ScreenRect;
         var high = view.Center + new Vector2(0, view.Height * 0.3f);
         var low = view.Center - new Vector2(0, view.Height * 0.3f);
+        long allocated = GC.GetTotalAllocatedBytes(true);
         while (List.VerticalNormalizedPosition > 0.0005f)
         {
             foreach (var _ in host.Drag(high, low, 4)) { }
             for (int i = 0; i < 30; i++) host.Frame();
         }
+        double scrolled = (GC.GetTotalAllocatedBytes(true) - allocated) / 1048576.0;
         double full = Settled(host);
-        return $"resident memory ({(window ? "window, Xvfb" : "headless")}): empty collection {empty:0.0} MB, {Entries} entries after scrolling end to end {full:0.0} MB, difference {full - empty:+0.0;-0.0} MB";
+        return $"resident memory ({(window ? "window, Xvfb" : "headless")}): empty collection {empty:0.0} MB, {Entries} entries after scrolling end to end {full:0.0} MB, "
+            + $"difference {full - empty:+0.0;-0.0} MB (read list of {Entries} fetched, on the home screen: {listed - empty:+0.0;-0.0} MB; the collection opened: {opened - empty:+0.0;-0.0} MB); "
+            + $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB, {scrolled:0.0} MB allocated while scrolling";
     }
 
+    /// <summary>Resident memory once the screen has stood still and a full, compacting collection has run.</summary>
     static double Settled(CollectHost host)
     {
         for (int i = 0; i < 120; i++) host.Frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
+        GC.Collect(2, GCCollectionMode.Forced, true, true);
         for (int i = 0; i < 60; i++) host.Frame();
         return CollectHost.ResidentMb();
     }

@@ -20,7 +20,7 @@ public sealed class StoryCollectImageCotroller : Component
     public const int LOAD_COUNT = 20;
 
     /// <summary>Pages kept at most; the ones farthest from the view go first.</summary>
-    public const int MAX_LOADED_PAGES = 4;
+    public const int MAX_LOADED_PAGES = 3;
 
     enum PageState { NotLoaded, Loading, Loaded }
 

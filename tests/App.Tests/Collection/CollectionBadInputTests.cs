@@ -67,6 +67,8 @@ public sealed class CollectionBadInputTests
         var log = app.Driver.Log.Skip(pocketLog.Count).ToList();
         Assert.Equal(1, log.Count(l => l == "Recording left out, file missing : PELU002_recFile_1.wav"));
         Assert.Equal(1, log.Count(l => l == "Recording left out, not a WAV : PELU003_recFile_1.wav"));
+        // Slots never recorded are not reported.
+        Assert.Equal(2, log.Count(l => l.StartsWith("Recording left out", StringComparison.Ordinal)));
         Assert.Equal(disk, Snapshot(app));
     }
 

@@ -38,8 +38,9 @@ public sealed class StoryItemHolder : CollectItemHolder<StoryItem>
         record.b_isListenFile1 = record.b_isListenFile2 = false;
         if (files != null)
         {
-            record.b_isExistFile1 &= Playable(files, book.bookSno, PemiLumoSaveData.RECFILE_1);
-            record.b_isExistFile2 &= Playable(files, book.bookSno, PemiLumoSaveData.RECFILE_2);
+            // Only a slot the history lists is looked for: one never recorded is no problem to report.
+            record.b_isExistFile1 = record.b_isExistFile1 && Playable(files, book.bookSno, PemiLumoSaveData.RECFILE_1);
+            record.b_isExistFile2 = record.b_isExistFile2 && Playable(files, book.bookSno, PemiLumoSaveData.RECFILE_2);
         }
         myrecordHistory = record;
         b_isHaveRecordFile1 = record.b_isExistFile1;

@@ -32,10 +32,11 @@ public static class StoryCollectScene
         var drawing = Task.Run(() => (
             Art: CollectionArt.Draw(StoryCollectImageCotroller.COLLECT_THUMNAIL_WIDTH, StoryCollectImageCotroller.COLLECT_THUMNAIL_HEIGHT),
             BoxOff: PopupSkin.CheckBox(CollectItemViews.BOX_SIZE, ticked: false),
-            BoxOn: PopupSkin.CheckBox(CollectItemViews.BOX_SIZE, ticked: true)));
+            BoxOn: PopupSkin.CheckBox(CollectItemViews.BOX_SIZE, ticked: true),
+            Stickers: RecordingIconArt.DrawAll(CollectItemViews.ICON_SIZE)));
         while (!drawing.IsCompleted) yield return null;
-        var (art, boxOff, boxOn) = drawing.GetAwaiter().GetResult();
-        var textures = CollectTextures.From(art, boxOff, boxOn, [], owned);
+        var (art, boxOff, boxOn, stickers) = drawing.GetAwaiter().GetResult();
+        var textures = CollectTextures.From(art, boxOff, boxOn, stickers, owned);
         context.Progress = 0.6f;
 
         PopupUi.Picture(PopupUi.Fill("background", root), textures.Background);

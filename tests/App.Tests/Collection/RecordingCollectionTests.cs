@@ -40,6 +40,11 @@ public sealed class RecordingCollectionTests
         Assert.Equal((StoryItem.EState.Record, StoryItem.EState.Empty), Faces(2));
         Assert.Equal((StoryItem.EState.Empty, StoryItem.EState.Record), Faces(4));
         Assert.Equal((StoryItem.EState.Empty, StoryItem.EState.Empty), Faces(1));
+        // The stickers chosen with the recording (/1/2): two places with their pictures, the third empty.
+        var stickers = Row(2).MyStoryITem!.obj_folder1!.list_iconSlots;
+        Assert.Equal([true, true, false], stickers.Select(s => s.GameObject.ActiveSelf));
+        Assert.NotNull(stickers[0].Texture);
+        Assert.NotSame(stickers[0].Texture, stickers[1].Texture);
 
         app.Click(CollectApp.Path(Studio, "btn_listen"));
         Assert.Equal(PemiLumoText.POPUP_NOSELECT_COLLECT_STORY, PopupManager.Instance!.currentPopup!.txt_title!.Value);

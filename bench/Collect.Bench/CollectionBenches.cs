@@ -35,16 +35,12 @@ internal static class CollectionBenches
         OpenAndWait(host, Entries);
         for (int i = 0; i < 60; i++) host.Frame();
         var times = new List<double>();
-        var view = List.RectTransform.ScreenRect;
-        var high = view.Center + new Vector2(0, view.Height * 0.3f);
-        var low = view.Center - new Vector2(0, view.Height * 0.3f);
         int flings = 0;
         foreach (bool down in new[] { true, false })
         {
             while (down ? List.VerticalNormalizedPosition > 0.0005f : List.VerticalNormalizedPosition < 0.9995f)
             {
-                times.AddRange(host.Drag(down ? high : low, down ? low : high, 4));
-                for (int i = 0; i < 30; i++) times.Add(host.Frame());
+                times.AddRange(Flick(host, down));
                 if (++flings > 200) throw new InvalidOperationException("the list's end not reached");
             }
         }
@@ -83,20 +79,32 @@ internal static class CollectionBenches
         double listed = Settled(host);
         OpenAndWait(host, Entries);
         double opened = Settled(host);
-        var view = List.RectTransform.ScreenRect;
-        var high = view.Center + new Vector2(0, view.Height * 0.3f);
-        var low = view.Center - new Vector2(0, view.Height * 0.3f);
         long allocated = GC.GetTotalAllocatedBytes(true);
-        while (List.VerticalNormalizedPosition > 0.0005f)
+        for (int flings = 0; List.VerticalNormalizedPosition > 0.0005f; flings++)
         {
-            foreach (var _ in host.Drag(high, low, 4)) { }
-            for (int i = 0; i < 30; i++) host.Frame();
+            foreach (var _ in Flick(host, down: true)) { }
+            if (flings > 200) throw new InvalidOperationException("the list's end not reached");
         }
         double scrolled = (GC.GetTotalAllocatedBytes(true) - allocated) / 1048576.0;
         double full = Settled(host);
         return $"resident memory ({(window ? "window, Xvfb" : "headless")}): empty collection {empty:0.0} MB, {Entries} entries after scrolling end to end {full:0.0} MB, "
             + $"difference {full - empty:+0.0;-0.0} MB (read list of {Entries} fetched, on the home screen: {listed - empty:+0.0;-0.0} MB; the collection opened: {opened - empty:+0.0;-0.0} MB); "
             + $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB, {scrolled:0.0} MB allocated while scrolling";
+    }
+
+    /// <summary>
+    /// A quick flick of the list, 1200 canvas units in four frames as a child's swipe, then the frames of its glide
+    /// and its settling on a row; the time of each frame.
+    /// </summary>
+    static IEnumerable<double> Flick(CollectHost host, bool down)
+    {
+        var view = List.RectTransform.ScreenRect;
+        float pixels = 1200 * view.Height / List.RectTransform.Size.Y;
+        var start = view.Center + new Vector2(0, (down ? 0.3f : -0.3f) * view.Height);
+        foreach (double ms in host.Drag(start, start - new Vector2(0, down ? pixels : -pixels), 4)) yield return ms;
+        var snap = List.GameObject.GetComponent<CollectRowSnap>()!;
+        for (int i = 0; i < 240 && (List.Velocity != Vector2.Zero || snap.IsSnapping); i++) yield return host.Frame();
+        yield return host.Frame();
     }
 
     /// <summary>Resident memory once the screen has stood still and a full, compacting collection has run.</summary>

@@ -97,6 +97,8 @@ internal sealed class CollectHost : IDisposable
         var account = Server.Services.GetRequiredService<AccountService>()
             .CreateParentAsync("benchparent", Password, "벤치", "bench@example.com", "", "", CancellationToken.None).GetAwaiter().GetResult()!;
         _accountSno = account.Sno;
+        // The camera notice is silenced, as after a first use: it would stand in front of the collection.
+        PemiLumoSaveData.SetString(PemiLumoSaveData.ARWARNING_POPUP, PemiLumoText.TRUE);
         Do(() =>
         {
             var login = LoginUIController.Instance!;

@@ -70,13 +70,17 @@ internal static class CollectionBenches
     {
         using var shelf = new ShelfContent(Entries, samplePictures: true);
         using var host = Ready(shelf, window, 0);
+        // The empty collection after one round to the home screen and back, as the full one is measured:
+        // memory that the home screen leaves behind is in both figures.
+        OpenAndWait(host, 0);
+        host.CloseCollection();
+        host.FetchReadList();
         OpenAndWait(host, 0);
         double empty = Settled(host);
         host.CloseCollection();
 
         host.ReadBooks(Entries);
         host.FetchReadList();
-        double listed = Settled(host);
         OpenAndWait(host, Entries);
         double opened = Settled(host);
         long allocated = GC.GetTotalAllocatedBytes(true);
@@ -88,7 +92,7 @@ internal static class CollectionBenches
         double scrolled = (GC.GetTotalAllocatedBytes(true) - allocated) / 1048576.0;
         double full = Settled(host);
         return $"resident memory ({(window ? "window, Xvfb" : "headless")}): empty collection {empty:0.0} MB, {Entries} entries after scrolling end to end {full:0.0} MB, "
-            + $"difference {full - empty:+0.0;-0.0} MB (read list of {Entries} fetched, on the home screen: {listed - empty:+0.0;-0.0} MB; the collection opened: {opened - empty:+0.0;-0.0} MB); "
+            + $"difference {full - empty:+0.0;-0.0} MB (the collection opened, before scrolling: {opened - empty:+0.0;-0.0} MB); "
             + $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB, {scrolled:0.0} MB allocated while scrolling";
     }
 

@@ -27,6 +27,7 @@ internal sealed class CollectHost : IDisposable
     readonly Stopwatch _clock = Stopwatch.StartNew();
     readonly InputQueue _input;
     long _accountSno;
+    long _framesAtClock;
 
     public CollectHost(ShelfContent shelf, bool window)
     {
@@ -62,9 +63,14 @@ internal sealed class CollectHost : IDisposable
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (IsWindow)
         {
-            double ahead = Host.FramesRun / 60.0 - _clock.Elapsed.TotalSeconds;
+            double ahead = (Host.FramesRun - _framesAtClock) / 60.0 - _clock.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
-            else if (ahead < -0.5) _clock.Restart();
+            else if (ahead < -0.5)
+            {
+                // Far behind (a slow frame): the pace starts again from here instead of racing to catch up.
+                _framesAtClock = Host.FramesRun;
+                _clock.Restart();
+            }
         }
         return ms;
     }

@@ -30,7 +30,7 @@ public sealed class RecordingCollectionTests
     public void Two_recordings_show_in_their_folders_and_the_chosen_ones_play_in_a_row_then_the_collection_opens_again()
     {
         using var app = new CollectApp();
-        app.Recorded(2, slot1: true, seconds: 1.5).Recorded(4, slot1: false, seconds: 1.2);
+        app.Recorded(2, slot1: true, seconds: 1.5).Recorded(4, slot1: false, seconds: 1.0);
         app.Open(MainEnumType.EMyCollectType.MYSTUDIO);
 
         var studio = CollectApp.Studio;
@@ -64,6 +64,8 @@ public sealed class RecordingCollectionTests
         app.Until(() => BookInfoManager.Instance?.MyBookInfo?.bookNum == "2" && player().b_IsRecordFilePlaying, "book 2's recording playing", 30);
         Assert.Single(player().obj_control!.RecordFileList);
         app.Until(() => BookInfoManager.Instance?.MyBookInfo?.bookNum == "4" && player().b_IsRecordFilePlaying, "book 4's recording playing", 30);
+        // Its last 5 ms: a recording of whole seconds stops before the slider's maximum (1 s) is ever seen, and still ends.
+        app.Content.Do(() => player().mAudioSource!.time = 0.995f);
         app.UntilOpen(MainEnumType.EMyCollectType.MYSTUDIO, 30);
         Assert.Equal(2, app.Driver.Log.Count(l => l == "FinishListenRecordFile"));
         Assert.Equal("000", CountText);

@@ -7,7 +7,7 @@ public sealed record DesktopOptions
     public string? DataDir { get; init; }
     /// <summary>Address of an API/content server to use instead of the embedded one.</summary>
     public string? ServerUrl { get; init; }
-    /// <summary>Camera source: "virtual", "webcam[:N]", or an image folder / video file.</summary>
+    /// <summary>Camera source: "virtual", "webcam[:N]", "webcam:NAME", or an image folder / video file.</summary>
     public string? Camera { get; init; }
     /// <summary>Scene to open first instead of Intro (any registered scene, developer scenes included).</summary>
     public string? Scene { get; init; }
@@ -16,6 +16,7 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     public bool Fullscreen { get; init; }
     public bool AudioCheck { get; init; }
+    public bool ListCameras { get; init; }
     /// <summary>Sound output to play into, by the name the sound server gives it; null: the default output.</summary>
     public string? AudioOutput { get; init; }
     public bool Help { get; init; }
@@ -24,7 +25,8 @@ public sealed record DesktopOptions
         Usage: PemiLumo [options]
           --data DIR        data folder (default: $XDG_DATA_HOME/PemiLumo or ~/.local/share/PemiLumo)
           --server URL      use this API/content server instead of the embedded one
-          --camera SOURCE   camera: virtual (default without a webcam), webcam[:N], an image folder or a video file
+          --camera SOURCE   camera: virtual (default without a webcam), webcam[:N], webcam:NAME, an image folder or a video file
+          --list-cameras    show the cameras by number and name, then exit
           --scene NAME      open this scene first (app or developer scene)
           --headless        run without a window (virtual clock, nothing drawn)
           --frames N        exit after N frames
@@ -71,11 +73,12 @@ public sealed record DesktopOptions
                     case "--headless": o = o with { Headless = true }; break;
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
                     case "--audio-check": o = o with { AudioCheck = true }; break;
+                    case "--list-cameras": o = o with { ListCameras = true }; break;
                     case "--audio-output": o = o with { AudioOutput = Value() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: return (null, $"unknown option '{args[i]}'");
                 }
-                if (inline != null && arg is "--headless" or "--fullscreen" or "--audio-check" or "--help")
+                if (inline != null && arg is "--headless" or "--fullscreen" or "--audio-check" or "--list-cameras" or "--help")
                     return (null, $"{arg} takes no value");
             }
             catch (FormatException e)

@@ -32,7 +32,8 @@ internal static class RecognitionToMenuBench
         var menuFrames = new List<double>();
         var cameraFrames = new List<double>();
         List<double>? frames = null;
-        long rssFirst = 0, rssLast = 0, heapFirst = 0, heapLast = 0;
+        var memory = new List<(int Menus, long Resident, long Heap)>();
+        int menus = 0;
         float slide;
         try
         {
@@ -91,8 +92,11 @@ internal static class RecognitionToMenuBench
                     frames = menuFrames;
                     for (int f = 0; f < 60; f++) Frame();
                     frames = null;
-                    if (times == fresh && i == 0) (rssFirst, heapFirst) = Memory();
-                    if (times == present && i == runs - 1) (rssLast, heapLast) = Memory();
+                    if (++menus == 1 || menus % 6 == 0)
+                    {
+                        var (resident, heap) = Memory();
+                        memory.Add((menus, resident, heap));
+                    }
                     camera.SelectBook(0);
                     ARUIController.Instance!.OnClickBackBtn();
                 }
@@ -110,8 +114,8 @@ internal static class RecognitionToMenuBench
         yield return Line("archive already downloaded", present, slideMs, 500);
         yield return $"main-thread frame, camera view: p50 {Percentile(cameraFrames, 0.5):0.00} ms, p99 {Percentile(cameraFrames, 0.99):0.00} ms; " +
                      $"book menu at rest: p50 {Percentile(menuFrames, 0.5):0.00} ms, p99 {Percentile(menuFrames, 0.99):0.00} ms";
-        yield return $"after the first book menu: resident {rssFirst / 1048576.0:0.0} MB, GC heap {heapFirst / 1048576.0:0.0} MB; " +
-                     $"after {2 * runs} book menus: resident {rssLast / 1048576.0:0.0} MB, GC heap {heapLast / 1048576.0:0.0} MB";
+        yield return "resident / GC heap after N book menus: " +
+                     string.Join(", ", memory.Select(m => $"{m.Menus}: {m.Resident / 1048576.0:0} / {m.Heap / 1048576.0:0.0} MB"));
         yield return $"slide {slideMs:0} ms; {(options.Headless ? "headless" : "window")}; load average {load}";
     }
 

@@ -105,6 +105,27 @@ public sealed class ListenScreenTests
     }
 
     [Fact]
+    public void Reading_together_from_a_content_file_with_empty_turns_marks_the_real_ones()
+    {
+        using var story = new StoryApp();
+        var real = 0;
+        story.Open("1", MainEnumType.EStoryBookType.TOGETHER, damage: text =>
+        {
+            var json = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+            var turns = json["pelubookData"]!["storyTogetherTimeList"]!.AsArray();
+            real = turns.Count;
+            turns.Insert(0, null);
+            turns.Add(null);
+            return json.ToJsonString();
+        }).UntilPlaying();
+        var ui = StoryApp.Controller;
+
+        Assert.True(real > 0);
+        Assert.Equal(real, ui.mStoryTogetherTimeList.Count);
+        story.Until(() => ui.rt_markerList.Count(m => m.GameObject.ActiveSelf) == real, "one flag per real turn");
+    }
+
+    [Fact]
     public void The_back_key_pauses_asks_and_resumes_only_what_played()
     {
         using var story = new StoryApp();

@@ -60,6 +60,49 @@ public sealed class LongCollectionTests
         Assert.Equal("01", pocket.txt_count!.Value);
     }
 
+    [Fact]
+    public void Five_hundred_books_with_recordings_at_the_top_middle_and_end_scroll_with_pooled_items()
+    {
+        using var shelf = new ShelfContent(500);
+        using var app = new CollectApp(shelf);
+        app.Recorded(1, slot1: true).Recorded(250, slot1: false).Recorded(500, slot1: true).Recorded(500, slot1: false);
+        app.Open(MainEnumType.EMyCollectType.MYSTUDIO);
+        var studio = CollectApp.Studio;
+        var scroll = studio.obj_scroll!;
+        Assert.Equal(500, studio.mStoryItemHolderList.Count);
+        Assert.Equal(4, studio.n_totalNumber);
+        var collection = app.Driver.Find("StoryCollect/StudioCollect");
+        Assert.Equal(StoryCollectScene.POOL_COUNT, CollectApp.ItemCount<StoryItem>(collection));
+
+        int lentAtMost = 0, flings = 0;
+        void Watch() => lentAtMost = Math.Max(lentAtMost, studio.mStoryItemHolderList.Count(h => h.MyStoryITem != null));
+        var last = studio.mStoryItemHolderList[^1];
+        var middle = studio.mStoryItemHolderList[249];
+        bool middleSeen = false;
+        while (scroll.VerticalNormalizedPosition > 0.0001f)
+        {
+            app.Fling("StudioCollect", 1200, frames: 4);
+            Rest(app, scroll, Watch);
+            if (middle.MyStoryITem is { } shown)
+            {
+                middleSeen = true;
+                Assert.Equal((StoryItem.EState.Empty, StoryItem.EState.Record), (shown.obj_folder1!.obj_myFolderState, shown.obj_folder2!.obj_myFolderState));
+            }
+            Assert.True(++flings < 60, "the end not reached");
+        }
+        Assert.True(middleSeen, "book 250's row was shown on the way");
+        var item = last.MyStoryITem ?? throw new Xunit.Sdk.XunitException("the last row shows no item");
+        Assert.Equal("500권", item.TxtBookNumber!.Value);
+        Assert.Equal((StoryItem.EState.Record, StoryItem.EState.Record), (item.obj_folder1!.obj_myFolderState, item.obj_folder2!.obj_myFolderState));
+        Assert.InRange(lentAtMost, 4, StoryCollectScene.POOL_COUNT);
+        Assert.Equal(StoryCollectScene.POOL_COUNT, CollectApp.ItemCount<StoryItem>(collection));
+
+        // Select all reaches rows far above, which have no item now.
+        app.Click(CollectApp.Path("StudioCollect", "tg_total"));
+        Assert.Equal("004", studio.txt_count!.Value);
+        Assert.Equal(["1", "250", "500"], Container.InfoSystem.HistoryManager.Instance!.RepeatListenRecordHistoryList.Select(r => r.str_bookNum));
+    }
+
     static void Rest(CollectApp app, PemiLumo.Engine.ScrollRect scroll, Action watch)
     {
         var snap = scroll.GameObject.GetComponent<CollectRowSnap>()!;

@@ -16,6 +16,8 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     public bool Fullscreen { get; init; }
     public bool AudioCheck { get; init; }
+    /// <summary>File the shown UI is written to as JSON after each change, for drivers outside the process.</summary>
+    public string? UiDump { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -28,6 +30,7 @@ public sealed record DesktopOptions
           --frames N        exit after N frames
           --fullscreen      fill the screen
           --audio-check     play a test tone and record from the microphone, then exit
+          --ui-dump FILE    write what the screen shows (paths, texts, rectangles) to FILE as JSON after each change
           --help            show this help
         """;
 
@@ -60,6 +63,7 @@ public sealed record DesktopOptions
                         break;
                     case "--camera": o = o with { Camera = Value() }; break;
                     case "--scene": o = o with { Scene = Value() }; break;
+                    case "--ui-dump": o = o with { UiDump = Value() }; break;
                     case "--frames":
                         var f = Value();
                         if (!int.TryParse(f, out var n) || n <= 0) return (null, $"--frames needs a positive whole number, not '{f}'");

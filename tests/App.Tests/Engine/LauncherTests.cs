@@ -23,12 +23,12 @@ public class LauncherTests
     public void Options_parse_into_one_record()
     {
         var (o, error) = DesktopOptions.Parse(["--data", "/tmp/d", "--server=http://127.0.0.1:5000", "--camera", "virtual",
-            "--scene", "ARMain", "--headless", "--frames", "12", "--fullscreen", "--audio-check"]);
+            "--scene", "ARMain", "--headless", "--frames", "12", "--fullscreen", "--audio-check", "--ui-dump", "/tmp/ui.json"]);
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/tmp/d", ServerUrl = "http://127.0.0.1:5000", Camera = "virtual", Scene = "ARMain",
-            Headless = true, Frames = 12, Fullscreen = true, AudioCheck = true,
+            Headless = true, Frames = 12, Fullscreen = true, AudioCheck = true, UiDump = "/tmp/ui.json",
         }, o);
     }
 

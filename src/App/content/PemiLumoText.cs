@@ -55,6 +55,7 @@ public static class PemiLumoText
     public const string POPUP_RECORD_NOMIC = "마이크를 찾을 수 없어요.\n마이크를 연결하고 녹음 버튼을 다시 눌러 주세요.";
     public const string POPUP_RECORD_MICLOST = "마이크 연결이 끊어져서 녹음을 잠시 멈췄어요.\n마이크를 다시 연결하고 녹음 버튼을 눌러 이어서 녹음해 주세요.";
     public const string POPUP_RECORD_WRITEFAIL = "녹음 파일을 저장할 수 없어서 녹음을 멈췄어요.\n전에 만든 나만의 동화는 그대로 있어요.";
+    public const string POPUP_RECORD_CANNOTSTART = "녹음 파일을 만들 수 없어서 녹음을 시작하지 못했어요.\n저장 공간을 확인하고 다시 시도해 주세요.";
     public const string POPUP_STORAGELEAK_TITLE = "저장 공간 부족";
     public const string POPUP_STORAGELEAK_MSG = "저장 공간이 부족해 데이터를 저장할 수 없어요.\n저장 공간을 확인하고 다시 시도해 주세요.";
     public const string POPUP_UPDATE_TITLE = "업데이트 안내";

@@ -69,11 +69,11 @@ public partial class PopupManager
         Show(PopupType.CONFIRM, new PopupData(string.Empty, isLost ? PemiLumoText.POPUP_RECORD_MICLOST : PemiLumoText.POPUP_RECORD_NOMIC));
     }
 
-    /// <summary>The recording's file could not be written although storage is not short; one button closes.</summary>
-    public void ShowRecordWriteErrorPopup()
+    /// <summary>The recording's file could not be made (or, <paramref name="isStopped"/>, written on) although storage is not short; one button closes.</summary>
+    public void ShowRecordWriteErrorPopup(bool isStopped)
     {
-        Debug.Log("ShowRecordWriteErrorPopup");
-        Show(PopupType.CONFIRM, new PopupData(string.Empty, PemiLumoText.POPUP_RECORD_WRITEFAIL));
+        Debug.Log("ShowRecordWriteErrorPopup isStopped : " + (isStopped ? "True" : "False"));
+        Show(PopupType.CONFIRM, new PopupData(string.Empty, isStopped ? PemiLumoText.POPUP_RECORD_WRITEFAIL : PemiLumoText.POPUP_RECORD_CANNOTSTART));
     }
 
     /// <summary>Button 1 only closes; button 2 deletes.</summary>

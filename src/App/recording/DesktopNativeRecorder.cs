@@ -26,6 +26,9 @@ public sealed class DesktopNativeRecorder : INativeRecorder, IDisposable
 
     public long SamplesWritten => _recorder.SamplesWritten;
 
+    /// <summary>Samples lost because the writer fell behind.</summary>
+    public long DroppedSamples => _recorder.DroppedSamples;
+
     public int SampleRate => _recorder.SampleRate;
 
     /// <summary>Microphone to use; null = the default.</summary>

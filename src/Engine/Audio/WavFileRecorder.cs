@@ -12,6 +12,7 @@ public sealed class WavFileRecorder : IDisposable
     public const string TempSuffix = ".recording";
     private const int WriteIntervalMs = 100;
     private const int SyncIntervalMs = 1000;
+    private const int PauseDrainMs = 500;
 
     private readonly Func<IAudioBackend> _backend;
     private readonly Func<string, Stream> _openFile;
@@ -244,6 +245,8 @@ public sealed class WavFileRecorder : IDisposable
         private long _written;
         private float _level;
         private long _lastHeard;
+        private int _heardAny;
+        private volatile bool _draining;
 
         public Session(WavFileRecorder owner, string target, string temp, Stream file, int rate)
         {
@@ -286,12 +289,14 @@ public sealed class WavFileRecorder : IDisposable
             if (_failed) return;
             _ring.Write(samples);
             Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
+            // The first sound goes to disk at once, so the recording is known to run as soon as it does.
+            if (Interlocked.Exchange(ref _heardAny, 1) == 0) _wake.Set();
             float peak = 0;
             foreach (float s in samples) peak = Math.Max(peak, Math.Abs(s));
             Volatile.Write(ref _level, peak);
         }
 
-        /// <summary>Closes the microphone and pauses; called under the owner's lock.</summary>
+        /// <summary>Closes the microphone and pauses; what was heard before is on disk when it returns. Called under the owner's lock.</summary>
         public void Pause()
         {
             if (State != RecorderState.Recording) return;
@@ -299,6 +304,11 @@ public sealed class WavFileRecorder : IDisposable
             _mic = null;
             Volatile.Write(ref _level, 0f);
             State = RecorderState.Paused;
+            // The writer drains the ring at once; a writer that is itself waiting for the lock is not waited for long.
+            _wake.Set();
+            if (Thread.CurrentThread == _writer) return;
+            var deadline = Environment.TickCount64 + PauseDrainMs;
+            while ((_ring.Count > 0 || _draining) && !_failed && Environment.TickCount64 < deadline) Thread.Sleep(1);
         }
 
         public void StartWriter()
@@ -316,6 +326,7 @@ public sealed class WavFileRecorder : IDisposable
             {
                 bool ending = _ending;
                 int n;
+                _draining = true;
                 while ((n = _ring.Read(floats)) > 0)
                 {
                     for (int i = 0; i < n; i++)
@@ -327,6 +338,7 @@ public sealed class WavFileRecorder : IDisposable
                     if (!TryWrite(bytes.AsSpan(0, n * 2))) return;
                     Interlocked.Add(ref _written, n);
                 }
+                _draining = false;
                 if (ending) return;
                 if (Environment.TickCount64 - lastSync >= SyncIntervalMs)
                 {
@@ -335,6 +347,7 @@ public sealed class WavFileRecorder : IDisposable
                 }
                 WatchMicrophone();
                 _wake.Wait(WriteIntervalMs);
+                if (!_ending) _wake.Reset();
             }
         }
 

@@ -238,20 +238,4 @@ public sealed class WavFileRecorderTests : IDisposable
         Assert.Equal(RecorderFault.None, noFolder.Fault);
         noFolder.Cancel();
     }
-
-    /// <summary>A file on a disk with <paramref name="capacity"/> bytes left: writes past it fail as a full disk does.</summary>
-    private sealed class FullDiskStream(string path, long capacity) : FileStream(path, FileMode.Create, FileAccess.ReadWrite)
-    {
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            if (Position + buffer.Length > capacity) throw new IOException("No space left on device");
-            base.Write(buffer);
-        }
-
-        public override void Write(byte[] buffer, int offset, int count)
-        {
-            if (Position + count > capacity) throw new IOException("No space left on device");
-            base.Write(buffer, offset, count);
-        }
-    }
 }

@@ -116,6 +116,7 @@ public static class ServerStartup
     {
         public void Dispose()
         {
+            ServerReadiness.Track(null);
             EmbeddedServer server;
             try
             {

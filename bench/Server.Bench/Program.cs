@@ -113,11 +113,14 @@ async Task RunAsync(string storeName, string database, bool first)
               return wrk.format(nil, nil, nil, '{"id":"nobody' .. counter .. '-' .. math.random(1000000) .. '","pw":"wrong-password"}')
             """));
         await Task.Delay(1000);
-        var underFlood = WrkRun.Run(listUrl, 4, TimeSpan.FromSeconds(seconds), "POST", headers, root);
+        var underFlood = WrkRun.Run(listUrl, 4, TimeSpan.FromSeconds(seconds / 2), "POST", headers, root);
+        // The plain hello under the same flood: what any request gets while the flood's answers share the cores.
+        var helloUnderFlood = WrkRun.Run(helloUrl, 4, TimeSpan.FromSeconds(seconds / 2), "GET", new Dictionary<string, string>(), root);
         var logins = await floodRun;
         Console.WriteLine($"  list, 4 conns, quiet   : {quiet.RequestsPerSecond,10:F0} req/s  p99 {quiet.P99Ms:F2} ms");
         Console.WriteLine($"  list under login flood : {underFlood.RequestsPerSecond,10:F0} req/s  p99 {underFlood.P99Ms:F2} ms (goal < 20 ms)  " +
                           $"{(underFlood.P99Ms < 20 ? "met" : "NOT met")}  errors {underFlood.Errors}");
+        Console.WriteLine($"  hello under the flood  : {helloUnderFlood.RequestsPerSecond,10:F0} req/s  p99 {helloUnderFlood.P99Ms:F2} ms");
         Console.WriteLine($"  the flood itself       : {logins.RequestsPerSecond,10:F0} answers/s (1000 after a check or 429 at once)  p99 {logins.P99Ms:F2} ms");
     }
 

@@ -55,8 +55,14 @@ public sealed class PasswordWork
         await _running.WaitAsync();
         try
         {
-            // A thread of its own: hashing never holds a pool thread that requests are waiting for.
-            return await Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            // A thread of its own: hashing never holds a pool thread that requests are waiting for. Below the requests'
+            // priority, so a flood of checks takes the cores only when nothing else wants them (where the system lets a
+            // process lower a thread's priority).
+            return await Task.Factory.StartNew(() =>
+            {
+                Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+                return work();
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
         finally
         {

@@ -25,10 +25,29 @@ public sealed class SqliteServerStore : IServerStore
         }.ToString();
     }
 
+    // SQLite lets one writer in at a time and makes the others wait inside the call. Writers of this instance queue here
+    // instead, without holding a thread, so a burst of logins cannot take the pool threads every other request needs.
+    readonly SemaphoreSlim _writer = new(1, 1);
+
+    async ValueTask<WriteTurn> WriteTurnAsync(CancellationToken ct)
+    {
+        await _writer.WaitAsync(ct);
+        return new WriteTurn(_writer);
+    }
+
+    readonly struct WriteTurn(SemaphoreSlim writer) : IDisposable
+    {
+        public void Dispose() => writer.Release();
+    }
+
     SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        // In WAL mode NORMAL still survives a killed process; only a power cut may lose the last commits.
+        using var sync = connection.CreateCommand();
+        sync.CommandText = "PRAGMA synchronous = NORMAL;";
+        sync.ExecuteNonQuery();
         return connection;
     }
 
@@ -146,8 +165,9 @@ public sealed class SqliteServerStore : IServerStore
         return Task.FromResult<IReadOnlyList<Account>>(list);
     }
 
-    public Task<Account?> CreateAccountAsync(Account a, CancellationToken ct)
+    public async Task<Account?> CreateAccountAsync(Account a, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var cmd = Command(connection,
             """
@@ -163,12 +183,13 @@ public sealed class SqliteServerStore : IServerStore
             ("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
         var sno = cmd.ExecuteScalar();
         if (sno is not long id)
-            return Task.FromResult<Account?>(null);
-        return Task.FromResult<Account?>(a with { Sno = id });
+            return null;
+        return a with { Sno = id };
     }
 
-    public Task SetPasswordAsync(long accountSno, PasswordHash p, CancellationToken ct)
+    public async Task SetPasswordAsync(long accountSno, PasswordHash p, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var cmd = Command(connection,
             """
@@ -177,19 +198,19 @@ public sealed class SqliteServerStore : IServerStore
             """,
             ("$hash", p.Hash), ("$salt", p.Salt), ("$iter", p.Iterations), ("$scheme", p.Scheme.ToString()), ("$sno", accountSno));
         cmd.ExecuteNonQuery();
-        return Task.CompletedTask;
     }
 
-    public Task SetIntegratedAsync(long accountSno, CancellationToken ct)
+    public async Task SetIntegratedAsync(long accountSno, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var cmd = Command(connection, "UPDATE accounts SET integrated = 1 WHERE sno = $sno", ("$sno", accountSno));
         cmd.ExecuteNonQuery();
-        return Task.CompletedTask;
     }
 
-    public Task<long> CreateSessionAsync(long accountSno, string deviceSn, SessionTokens t, CancellationToken ct)
+    public async Task<long> CreateSessionAsync(long accountSno, string deviceSn, SessionTokens t, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var cmd = Command(connection,
             """
@@ -199,7 +220,7 @@ public sealed class SqliteServerStore : IServerStore
             """,
             ("$account", accountSno), ("$device", deviceSn), ("$ah", t.AccessHash), ("$ae", Ms(t.AccessExpires)),
             ("$rh", t.RefreshHash), ("$re", Ms(t.RefreshExpires)), ("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-        return Task.FromResult((long)cmd.ExecuteScalar()!);
+        return (long)cmd.ExecuteScalar()!;
     }
 
     const string SessionColumns = "id, account_sno, device_sn, access_expires, refresh_expires, revoked";
@@ -229,8 +250,9 @@ public sealed class SqliteServerStore : IServerStore
         return Task.FromResult(cmd.ExecuteScalar() is long id ? id : (long?)null);
     }
 
-    public Task<bool> RenewSessionAsync(long sessionId, byte[] expectedRefreshHash, SessionTokens t, bool spendOld, CancellationToken ct)
+    public async Task<bool> RenewSessionAsync(long sessionId, byte[] expectedRefreshHash, SessionTokens t, bool spendOld, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var tx = connection.BeginTransaction();
         using var update = Command(connection,
@@ -242,7 +264,7 @@ public sealed class SqliteServerStore : IServerStore
             ("$id", sessionId), ("$old", expectedRefreshHash));
         update.Transaction = tx;
         if (update.ExecuteNonQuery() != 1)
-            return Task.FromResult(false);
+            return false;
         if (spendOld)
         {
             using var spend = Command(connection,
@@ -252,7 +274,7 @@ public sealed class SqliteServerStore : IServerStore
             spend.ExecuteNonQuery();
         }
         tx.Commit();
-        return Task.FromResult(true);
+        return true;
     }
 
     public Task<IReadOnlyList<SessionRecord>> ActiveSessionsAsync(long accountSno, DateTimeOffset now, CancellationToken ct)
@@ -268,17 +290,18 @@ public sealed class SqliteServerStore : IServerStore
         return Task.FromResult<IReadOnlyList<SessionRecord>>(list);
     }
 
-    public Task RevokeSessionAsync(long sessionId, string reason, CancellationToken ct)
+    public async Task RevokeSessionAsync(long sessionId, string reason, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var cmd = Command(connection, "UPDATE sessions SET revoked = $reason WHERE id = $id AND revoked IS NULL",
             ("$reason", reason), ("$id", sessionId));
         cmd.ExecuteNonQuery();
-        return Task.CompletedTask;
     }
 
-    public Task PurgeExpiredSessionsAsync(long accountSno, DateTimeOffset now, CancellationToken ct)
+    public async Task PurgeExpiredSessionsAsync(long accountSno, DateTimeOffset now, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var tx = connection.BeginTransaction();
         using (var spent = Command(connection,
@@ -297,11 +320,11 @@ public sealed class SqliteServerStore : IServerStore
             sessions.ExecuteNonQuery();
         }
         tx.Commit();
-        return Task.CompletedTask;
     }
 
-    public Task SaveReadingAsync(long accountSno, string bookSno, string kind, DateTimeOffset at, CancellationToken ct)
+    public async Task SaveReadingAsync(long accountSno, string bookSno, string kind, DateTimeOffset at, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var cmd = Command(connection,
             """
@@ -310,7 +333,6 @@ public sealed class SqliteServerStore : IServerStore
             """,
             ("$a", accountSno), ("$b", bookSno), ("$k", kind), ("$t", Ms(at)));
         cmd.ExecuteNonQuery();
-        return Task.CompletedTask;
     }
 
     public Task<IReadOnlyList<ReadingRecord>> ListReadingsAsync(long accountSno, CancellationToken ct)
@@ -326,8 +348,9 @@ public sealed class SqliteServerStore : IServerStore
         return Task.FromResult<IReadOnlyList<ReadingRecord>>(list);
     }
 
-    public Task<TimeSpan?> StepLimitAsync(byte[] key, Func<LimitCount?, LimitStep> rule, CancellationToken ct)
+    public async Task<TimeSpan?> StepLimitAsync(byte[] key, Func<LimitCount?, LimitStep> rule, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         // IMMEDIATE takes the write lock first, so no other request reads the count between this read and its write.
         using var tx = connection.BeginTransaction(deferred: false);
@@ -352,27 +375,28 @@ public sealed class SqliteServerStore : IServerStore
             write.ExecuteNonQuery();
         }
         tx.Commit();
-        return Task.FromResult(step.Wait);
+        return step.Wait;
     }
 
-    public Task ClearLimitAsync(byte[] key, CancellationToken ct)
+    public async Task ClearLimitAsync(byte[] key, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var cmd = Command(connection, "DELETE FROM login_limits WHERE key = $k", ("$k", key));
         cmd.ExecuteNonQuery();
-        return Task.CompletedTask;
     }
 
-    public Task PurgeLimitsAsync(DateTimeOffset before, CancellationToken ct)
+    public async Task PurgeLimitsAsync(DateTimeOffset before, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var cmd = Command(connection, "DELETE FROM login_limits WHERE last < $t", ("$t", Ms(before)));
         cmd.ExecuteNonQuery();
-        return Task.CompletedTask;
     }
 
-    public Task SaveResetCodeAsync(long accountSno, byte[] codeHash, DateTimeOffset expires, CancellationToken ct)
+    public async Task SaveResetCodeAsync(long accountSno, byte[] codeHash, DateTimeOffset expires, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var cmd = Command(connection,
             """
@@ -381,11 +405,11 @@ public sealed class SqliteServerStore : IServerStore
             """,
             ("$a", accountSno), ("$h", codeHash), ("$e", Ms(expires)));
         cmd.ExecuteNonQuery();
-        return Task.CompletedTask;
     }
 
-    public Task<bool> SpendResetCodeAsync(long accountSno, Func<byte[], bool> matches, DateTimeOffset now, int maxTries, CancellationToken ct)
+    public async Task<bool> SpendResetCodeAsync(long accountSno, Func<byte[], bool> matches, DateTimeOffset now, int maxTries, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var tx = connection.BeginTransaction(deferred: false);
         byte[] hash;
@@ -396,7 +420,7 @@ public sealed class SqliteServerStore : IServerStore
             read.Transaction = tx;
             using var r = read.ExecuteReader();
             if (!r.Read())
-                return Task.FromResult(false);
+                return false;
             (hash, expires, tries) = ((byte[])r[0], r.GetInt64(1), r.GetInt32(2));
         }
         var spent = Ms(now) < expires && tries < maxTries && matches(hash);
@@ -409,7 +433,7 @@ public sealed class SqliteServerStore : IServerStore
             write.ExecuteNonQuery();
         }
         tx.Commit();
-        return Task.FromResult(spent);
+        return spent;
     }
 
     public Task<IReadOnlyList<string>> ListProtectionKeysAsync(CancellationToken ct)
@@ -423,11 +447,11 @@ public sealed class SqliteServerStore : IServerStore
         return Task.FromResult<IReadOnlyList<string>>(list);
     }
 
-    public Task SaveProtectionKeyAsync(string name, string xml, CancellationToken ct)
+    public async Task SaveProtectionKeyAsync(string name, string xml, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         using var connection = Open();
         using var cmd = Command(connection, "INSERT OR IGNORE INTO protection_keys (name, xml) VALUES ($n, $x)", ("$n", name), ("$x", xml));
         cmd.ExecuteNonQuery();
-        return Task.CompletedTask;
     }
 }

@@ -19,7 +19,8 @@ internal static class CaptureBench
         if (code != 0) throw new InvalidOperationException("cannot add the bench microphone: " + err);
         using var keepAlive = Process.Start(new ProcessStartInfo("pacat", "--latency-msec=10 -d pemilumo_bench_mic /dev/zero"))!;
         using var feeder = Process.Start(new ProcessStartInfo("bash",
-            $"-c 'while true; do paplay -d pemilumo_bench_mic \"{feed}\" || exit; done'") { RedirectStandardError = true })!;
+            $"-c 'while true; do paplay -d pemilumo_bench_mic \"{feed}\" || exit; done'")
+        { RedirectStandardError = true })!;
         AudioSystem.Start(Console.Error.WriteLine);
         string device = AudioSystem.Backend.InputDevices.First(d => d.Contains("PemiLumo_bench_microphone"));
         using var recorder = new WavFileRecorder { SampleRate = 11025, DeviceName = device };

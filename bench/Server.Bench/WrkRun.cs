@@ -44,7 +44,8 @@ public static class WrkRun
         // Few load threads leave the cores to the server; four still drive several hundred thousand requests a second.
         var threads = Math.Min(connections, 4);
         var info = new ProcessStartInfo("wrk", ["-t", threads.ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
-            "-d", $"{(int)duration.TotalSeconds}s", "--timeout", "5s", "-s", lua, url]) { RedirectStandardOutput = true, RedirectStandardError = true };
+            "-d", $"{(int)duration.TotalSeconds}s", "--timeout", "5s", "-s", lua, url])
+        { RedirectStandardOutput = true, RedirectStandardError = true };
         using var wrk = Process.Start(info)!;
         var output = wrk.StandardOutput.ReadToEnd();
         if (!wrk.WaitForExit((int)duration.TotalMilliseconds + 30_000))

@@ -40,24 +40,29 @@ namespace PemiLumo.Desktop
             // Likewise the font search and the sound device's opening, which the host's start would otherwise wait for.
             FontLocator.BeginSearch();
             Desktop.AudioStartup.BeginOpen(options.Headless);
-            AppHost host;
+            using var host = StartHost(options, out int failure);
+            if (host is null) return failure;
+            using var cancel = new CancellationTokenSource();
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancel.Cancel(); };
+            // A session logout or `kill` ends the app as cleanly as its own quit: the loop stops, the host disposes.
+            using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; cancel.Cancel(); });
+            return host.Run(cancel.Token);
+        }
+
+        /// <summary>The host, or null with the exit code when its start failed with a message for the user (printed here).</summary>
+        static AppHost? StartHost(DesktopOptions options, out int exitCode)
+        {
+            exitCode = 0;
             try
             {
-                host = new AppHost(options);
+                return new AppHost(options);
             }
             catch (Exception e) when (e is DataFolderException or DisplayUnavailableException or FontNotFoundException or StartupException)
             {
                 Console.Error.WriteLine($"PemiLumo: {e.Message}");
-                return e is StartupException startup ? startup.ExitCode : StartupException.Failure;
-            }
-            using (host)
-            {
-                using var cancel = new CancellationTokenSource();
-                Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancel.Cancel(); };
-                // A session logout or `kill` ends the app as cleanly as its own quit: the loop stops, the host disposes.
-                using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-                    System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; cancel.Cancel(); });
-                return host.Run(cancel.Token);
+                exitCode = e is StartupException startup ? startup.ExitCode : StartupException.Failure;
+                return null;
             }
         }
     }

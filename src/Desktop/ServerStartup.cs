@@ -37,7 +37,9 @@ public static class ServerStartup
         var settings = EmbeddedSettings(host);
         // The socket listens before its address is handed out: a request made while the server is still being
         // built waits in its backlog, and no other program can take the port in between.
+#pragma warning disable CA2000 // the embedded server takes the socket over (StartAsync below) and closes it with itself
         var listening = ListenOnLoopback();
+#pragma warning restore CA2000
         string origin = $"http://127.0.0.1:{((IPEndPoint)listening.LocalEndPoint!).Port}";
         PemiLumoURI.Deploy(new ServerDeployment(origin));
         host.Values[SERVER_URL] = origin;

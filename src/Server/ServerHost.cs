@@ -54,7 +54,9 @@ public static class ServerHost
         if (settings.Database.Length > 0)
             // Several instances share this database, and a cached token check on one would miss another's logout:
             // no lookup cache.
+#pragma warning disable CA2000 // the service container owns the store (registered below) and disposes it
             store = new PostgresServerStore(settings.Database);
+#pragma warning restore CA2000
         else
         {
             store = new SqliteServerStore(settings.DataFolder);

@@ -41,7 +41,7 @@ public sealed class BuildBehaviourTests(BuiltContent content)
     public void Up_to_date_output_is_skipped_and_quiet_prints_nothing()
     {
         var before = Hashes(content.SecondDir);
-        var log = new StringWriter();
+        using var log = new StringWriter();
         var result = ContentBuild.Run(new BuildOptions { OutDir = content.SecondDir, ArAssetsDir = Path.Combine(content.Root, "ar"), Quiet = true }, log);
         Assert.True(result.Skipped);
         Assert.Equal("", log.ToString());

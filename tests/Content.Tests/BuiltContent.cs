@@ -13,7 +13,7 @@ public sealed class BuiltContent : IDisposable
 
     public BuiltContent()
     {
-        var log = new StringWriter();
+        using var log = new StringWriter();
         ContentBuild.Run(new BuildOptions { OutDir = Dir, ArAssetsDir = Path.Combine(Root, "ar") }, log);
         FirstLog = log.ToString();
         ContentBuild.Run(new BuildOptions { OutDir = SecondDir, ArAssetsDir = Path.Combine(Root, "ar"), Quiet = true }, TextWriter.Null);

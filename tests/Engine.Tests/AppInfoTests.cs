@@ -38,6 +38,7 @@ public class AppInfoTests
     }
 
     [DeveloperScene("ProbePanel")]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "found by its DeveloperScene attribute")]
     private static IEnumerator BuildProbe(SceneBuildContext ctx)
     {
         ctx.CreateRoot("probe");

@@ -16,7 +16,9 @@ public class SlicedImageTests
         go.Transform.Pivot = Vector2.Zero;
         go.Transform.SizeDelta = size ?? new Vector2(200, 100);
         var image = go.AddComponent<Image>();
+#pragma warning disable CA2000 // the image shows it for the rest of the test; the engine's end releases it
         image.Sprite = Sprite.Sliced(new Texture2D(40, 30), new Vector4(10, 6, 8, 4));
+#pragma warning restore CA2000
         image.Type = ImageType.Sliced;
         change?.Invoke(image);
         e.Step();

@@ -61,12 +61,14 @@ public sealed class ContentTests(ServerFixture fx) : IClassFixture<ServerFixture
         // The app's downloader: a plain GET, the common archive unpacked into Common, a book's into BookContents/<sno>.
         using var plain = new HttpClient();
         var common = await plain.GetByteArrayAsync(collection.Str("common", "url"));
-        new ZipArchive(new MemoryStream(common)).ExtractToDirectory(Path.Combine(appRoot, "Common"));
+        using (var archive = new ZipArchive(new MemoryStream(common)))
+            archive.ExtractToDirectory(Path.Combine(appRoot, "Common"));
         foreach (var sno in ContentFixtureBuilder.Books)
         {
             var resource = await client.GetAsync($"/api/contents/resource/{sno}/ASSET_BOOK");
             var zip = await plain.GetByteArrayAsync(resource.Str("url"));
-            new ZipArchive(new MemoryStream(zip)).ExtractToDirectory(Path.Combine(appRoot, "BookContents", sno));
+            using var archive = new ZipArchive(new MemoryStream(zip));
+            archive.ExtractToDirectory(Path.Combine(appRoot, "BookContents", sno));
         }
 
         foreach (var (sno, code) in new[] { ("PELU001", "001"), ("PELU002", "002") })

@@ -12,7 +12,9 @@ public sealed class MembershipTests(ServerFixture fx) : IClassFixture<ServerFixt
     const string IdSearch = "/openapi/membership/login/idSearch.html" + Query;
     const string PwReset = "/openapi/membership/login/pwReset.html" + Query;
 
+#pragma warning disable CA2000 // the fixture disposes the clients it makes
     MembershipBrowser Browser() => new(fx.NewHttp(cookies: true));
+#pragma warning restore CA2000
 
     static string NewId() => "u" + Guid.NewGuid().ToString("N")[..12];
 

@@ -95,7 +95,8 @@ public sealed class PasswordHashingTests : IDisposable
         await ServerHost.InitializeAsync(app);
         await app.StartAsync();
         var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-        var client = new ApiClient(new HttpClient { BaseAddress = new Uri(url) });
+        using var http = new HttpClient { BaseAddress = new Uri(url) };
+        var client = new ApiClient(http);
 
         Assert.Equal("1000", (await client.LoginAsync("pemilumo", "pemi1234?")).Code);
         Assert.Equal("pbkdf2-sha256", (await new SqliteServerStore(data).FindAccountAsync("pemilumo", CancellationToken.None))!.Password.Scheme.ToString());

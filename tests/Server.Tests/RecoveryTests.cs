@@ -12,8 +12,10 @@ public sealed class MailRelayFixture : ServerFixture
 {
     public SmtpRelay Relay { get; private set; } = null!;
 
+#pragma warning disable CA2000 // disposed with the fixture (DisposeAsync below)
     protected override void PrepareContent() =>
         Relay = SmtpRelay.StartAsync(Path.Combine(Root, "smtp")).GetAwaiter().GetResult();
+#pragma warning restore CA2000
 
     protected override ServerSettings MakeSettings()
     {
@@ -59,7 +61,7 @@ public sealed partial class RecoveryTests(MailRelayFixture fx) : IClassFixture<M
 
         // The whole old reset form, new password included, as an attacker would post it.
         var (status, html) = await attacker.SubmitAsync(PwReset, new()
-            { ["userid"] = id, ["name"] = "박비번", ["email"] = email, ["pw"] = "stolen999", ["pw2"] = "stolen999" });
+        { ["userid"] = id, ["name"] = "박비번", ["email"] = email, ["pw"] = "stolen999", ["pw2"] = "stolen999" });
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Contains("확인 코드를 보냈어요", html);
         Assert.Equal("1000", (await fx.NewClient().LoginAsync(id, "stolen999")).Code);

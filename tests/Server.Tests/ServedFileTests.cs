@@ -16,7 +16,7 @@ public sealed class ServedFileTests(SwappedContentFixture fx) : IClassFixture<Sw
     async Task<HttpResponseMessage> GetAsync(string path, string? range = null)
     {
         var http = fx.NewHttp();
-        var request = new HttpRequestMessage(HttpMethod.Get, path);
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
         if (range is not null)
             request.Headers.TryAddWithoutValidation("Range", range);
         return await http.SendAsync(request);

@@ -33,7 +33,8 @@ public sealed class StandaloneHostTests : IAsyncLifetime
         await ServerHost.InitializeAsync(app);
         await app.StartAsync();
         var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-        var client = new ApiClient(new HttpClient { BaseAddress = new Uri(url) });
+        using var http = new HttpClient { BaseAddress = new Uri(url) };
+        var client = new ApiClient(http);
 
         Assert.Equal("DAY", (await client.SendAsync(HttpMethod.Post, "/api/app/init/AOS", authHeaders: false)).Str("dayNight"));
         Assert.Equal("1000", (await client.LoginAsync("pemilumo", "pemi1234!")).Code);
@@ -64,7 +65,8 @@ public sealed class StandaloneHostTests : IAsyncLifetime
         await app.StartAsync();
         var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
 
-        Assert.Equal(code, (await new ApiClient(new HttpClient { BaseAddress = new Uri(url) }).LoginAsync("pemilumo", "pemi1234!")).Code);
+        using (var http = new HttpClient { BaseAddress = new Uri(url) })
+            Assert.Equal(code, (await new ApiClient(http).LoginAsync("pemilumo", "pemi1234!")).Code);
         await app.StopAsync();
     }
 
@@ -81,7 +83,8 @@ public sealed class StandaloneHostTests : IAsyncLifetime
             await ServerHost.InitializeAsync(app);
             await app.StartAsync();
             var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-            Assert.Equal("0", (await new ApiClient(new HttpClient { BaseAddress = new Uri(url) }).LoginAsync("pemilumo", "pemi1234!")).Code);
+            using (var http = new HttpClient { BaseAddress = new Uri(url) })
+                Assert.Equal("0", (await new ApiClient(http).LoginAsync("pemilumo", "pemi1234!")).Code);
             await app.StopAsync();
             var hash = (await store.FindAccountAsync("pemilumo", CancellationToken.None))!.Password;
             return $"{hash.Scheme} x{hash.Iterations}";

@@ -47,11 +47,13 @@ public sealed partial class TwoInstanceTests : IAsyncLifetime
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
+#pragma warning disable CA2000 // a test's client lives as long as the test
     static ApiClient Client(EmbeddedServer server, ApiClient? tokensOf = null) =>
         new(new HttpClient { BaseAddress = new Uri(server.BaseUrl) })
         {
             AccessToken = tokensOf?.AccessToken ?? "", RefreshToken = tokensOf?.RefreshToken,
         };
+#pragma warning restore CA2000
 
     [Fact]
     public async Task A_login_on_one_instance_refreshes_reads_and_logs_out_on_the_other()
@@ -77,7 +79,8 @@ public sealed partial class TwoInstanceTests : IAsyncLifetime
         HttpClient Browser(EmbeddedServer server) =>
             new(new HttpClientHandler { CookieContainer = cookies, AllowAutoRedirect = false }) { BaseAddress = new Uri(server.BaseUrl) };
         const string path = "/openapi/membership/signup/terms.html";
-        var page = await Browser(_a).GetStringAsync(path);
+        using var browserA = Browser(_a);
+        var page = await browserA.GetStringAsync(path);
         var token = TokenField().Match(page);
         Assert.True(token.Success);
         // The antiforgery cookie was set by instance A; the browser sends it to B too (cookies do not tell ports apart).
@@ -85,12 +88,14 @@ public sealed partial class TwoInstanceTests : IAsyncLifetime
             cookies.Add(new Uri(_b.BaseUrl), new Cookie(cookie.Name, cookie.Value, cookie.Path));
 
         var id = "two" + Guid.NewGuid().ToString("N")[..8];
-        using var response = await Browser(_b).PostAsync(path, new FormUrlEncodedContent(new Dictionary<string, string>
+        using var browserB = Browser(_b);
+        using var form = new FormUrlEncodedContent(new Dictionary<string, string>
         {
             [token.Groups[1].Value] = WebUtility.HtmlDecode(token.Groups[2].Value),
             ["agreeTerms"] = "Y", ["agreePrivacy"] = "Y", ["userid"] = id, ["pw"] = "bookworm42", ["pw2"] = "bookworm42",
             ["name"] = "두서버", ["email"] = id + "@mail.kr",
-        }));
+        });
+        using var response = await browserB.PostAsync(path, form);
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Contains("가입을 축하해요", await response.Content.ReadAsStringAsync());

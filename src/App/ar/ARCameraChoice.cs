@@ -41,7 +41,11 @@ public static class ARCameraChoice
     public static string? CoverPath(int bookNumber) =>
         CoverFolder is null ? null : Path.Combine(CoverFolder, ARAssets.BookSno(bookNumber) + ".png");
 
-    public static ICameraSource CreateSource() => SourceFactory?.Invoke() ?? Option.CreateSource(CoverPath);
+    public static ICameraSource CreateSource()
+    {
+        if (SourceFactory is { } factory) return factory();
+        return Option.CreateSource(CoverPath);
+    }
 
     static string? FindCoverFolder()
     {

@@ -6,6 +6,7 @@ using PemiLumo.Engine;
 namespace TavrinARForUnity;
 
 /// <summary>The developer overlay of recognition: keypoints of the last matched picture, matches per page, the winner, the time.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "a component releases what it owns in OnDestroy, when the engine destroys it")]
 public sealed class ARDebugView : Component
 {
     RawImage? _picture;

@@ -11,6 +11,7 @@ namespace TavrinARForUnity;
 /// Runs the camera while the AR view is active: shows the live picture behind the UI, hands the newest frame
 /// to the matching thread and passes its results to the trained pages on the main thread.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "a component releases what it owns in OnDestroy, when the engine destroys it")]
 public sealed class TavrinARManager : Component
 {
     public const string MODEL_LGV30 = "LGE LGM-V300L";

@@ -4,6 +4,7 @@ using PemiLumo.Engine.Audio;
 namespace Container.MicRecordSystem;
 
 /// <summary>Drives the desktop recorder by hand: pick a microphone, record, pause, resume, stop, cancel, play back, watch the level.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "a component releases what it owns in OnDestroy, when the engine destroys it")]
 public sealed class RecorderTestController : Component
 {
     public const int RATE = 11025;

@@ -15,6 +15,7 @@ public static class ARTestScene
     public const int SimulatedBooks = 70;
 
     [DeveloperScene(Name)]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "found by its DeveloperScene attribute")]
     static IEnumerator Build(SceneBuildContext context)
     {
         var ar = TavrinARSceneContent.Create(context);

@@ -81,7 +81,9 @@ public static class AudioSystem
         {
             if (!ReferenceEquals(_backend, device)) return;
             device.Silence();
+#pragma warning disable CA2000 // it becomes the backend, disposed when the next one replaces it
             var silent = new NullAudio(device.Mixer);
+#pragma warning restore CA2000
             Volatile.Write(ref _backend, silent);
             _lost = new LostDevice(device.RequestedDevice, device.Mixer);
             device.Mixer.NoteOutputLost();

@@ -150,8 +150,18 @@ public sealed class DeviceAudio : IAudioBackend
             var format = new AudioFormat { Format = SampleFormat.F32, Channels = channels, SampleRate = rate };
             var device = _engine.InitializeCaptureDevice(chosen, format, new MiniAudioDeviceConfig { PeriodSizeInFrames = (uint)Math.Max(64, rate / 100) });
             string name = chosen?.Name ?? devices.FirstOrDefault(d => d.IsDefault).Name ?? devices[0].Name;
+#pragma warning disable CA2000 // the caller owns the stream it is handed in the result
             var stream = new DeviceCapture(device, name, rate, channels, onSamples);
-            device.Start();
+#pragma warning restore CA2000
+            try
+            {
+                device.Start();
+            }
+            catch
+            {
+                stream.Dispose();
+                throw;
+            }
             return new(stream, null);
         }
         catch (Exception e)

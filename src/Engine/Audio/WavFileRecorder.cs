@@ -110,6 +110,7 @@ public sealed class WavFileRecorder : IDisposable
             if (error is not null)
             {
                 session.Discard();
+                session.Dispose();
                 LastError = error;
                 _fault = RecorderFault.NoMicrophone;
                 return false;
@@ -158,6 +159,7 @@ public sealed class WavFileRecorder : IDisposable
         }
         if (session is null) return false;
         string? error = session.Finish();
+        session.Dispose();
         lock (_gate)
         {
             Remember(session);
@@ -178,6 +180,7 @@ public sealed class WavFileRecorder : IDisposable
         }
         if (session is null) return;
         session.Discard();
+        session.Dispose();
         lock (_gate)
         {
             Remember(session);
@@ -229,8 +232,9 @@ public sealed class WavFileRecorder : IDisposable
     }
 
     /// <summary>One recording: microphone → ring → writer thread → temp file.</summary>
-    private sealed class Session
+    private sealed class Session : IDisposable
     {
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "the recorder that owns this session")]
         private readonly WavFileRecorder _owner;
         private readonly string _target;
         private readonly string _temp;
@@ -424,6 +428,13 @@ public sealed class WavFileRecorder : IDisposable
                 _owner._fault = RecorderFault.WriteFailed;
                 _owner.LastError = $"recording stopped: the file could not be written ({e.Message}); {Written / (double)_rate:0.0} s were written";
             }
+        }
+
+        /// <summary>Releases the writer's wake-up event, once the session is finished or discarded (its writer has ended).</summary>
+        public void Dispose()
+        {
+            _wake.Dispose();
+            try { _file.Dispose(); } catch (IOException) { }
         }
 
         /// <summary>Stops capture, writes what is left, fixes the header and renames the file into place.</summary>

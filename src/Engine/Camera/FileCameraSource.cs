@@ -66,4 +66,10 @@ public sealed class FileCameraSource(string path) : ThreadedCameraSource
         _video?.Dispose();
         _video = null;
     }
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (disposing && ProducerStopped) _bgr.Dispose();
+    }
 }

@@ -74,6 +74,7 @@ public abstract class ThreadedCameraSource : ICameraSource
         _state = CameraState.Initializing;
         _running = true;
         _playing = true;
+        ProducerStopped = false;
         _thread = new Thread(ProducerLoop) { IsBackground = true, Name = $"camera {Description}" };
         _thread.Start();
     }
@@ -208,10 +209,20 @@ public abstract class ThreadedCameraSource : ICameraSource
 
     public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Whether the producer thread has ended (or never ran): what it works with may then be released.</summary>
+    protected bool ProducerStopped { get; private set; } = true;
+
+    /// <summary>Stops the producer thread and releases the newest frame; an override releases its own pictures after calling this, when <see cref="ProducerStopped"/>.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
         _running = false;
-        _thread?.Join(TimeSpan.FromSeconds(3));
+        ProducerStopped = _thread?.Join(TimeSpan.FromSeconds(3)) ?? true;
         _thread = null;
         lock (_frameLock) _newest.Dispose();
-        GC.SuppressFinalize(this);
     }
 }

@@ -47,4 +47,10 @@ public sealed class WebcamSource(int index) : ThreadedCameraSource
         _capture?.Dispose();
         _capture = null;
     }
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (disposing && ProducerStopped) _bgr.Dispose();
+    }
 }

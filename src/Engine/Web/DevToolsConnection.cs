@@ -11,7 +11,9 @@ internal sealed class DevToolsConnection : IAsyncDisposable
 {
     readonly ClientWebSocket socket = new();
     readonly ConcurrentDictionary<int, TaskCompletionSource<JsonElement>> pending = new();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "a send still in flight at DisposeAsync releases it afterwards")]
     readonly SemaphoreSlim sendLock = new(1, 1);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "cancelled, not disposed: the receive loop may still read its token")]
     readonly CancellationTokenSource stop = new();
     int nextId;
     Task? receiving;

@@ -24,6 +24,7 @@ public sealed class WebRequest : IDisposable
     };
 
     readonly List<KeyValuePair<string, string>> headers = [];
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "cancelled, not disposed: the request task may still read its token (see Dispose)")]
     readonly CancellationTokenSource cancel = new();
     Task? running;
     volatile WebRequestOutcome outcome;

@@ -10,6 +10,7 @@ public sealed class ServerBusyException() : Exception("password checks are at ca
 /// queue; past that an attempt is refused at once instead of waiting, so a flood of logins leaves a core and the thread
 /// pool to every other request. A per-instance rate also caps how many checks start each second.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "lives as long as the server; checks still running release their place while it stops")]
 public sealed class PasswordWork
 {
     readonly SemaphoreSlim _running;

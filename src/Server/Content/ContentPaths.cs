@@ -12,27 +12,33 @@ public static partial class ContentPaths
     /// </summary>
     public static (FileStream Stream, ContentFile File)? OpenInside(string root, ContentFile file)
     {
-        FileStream stream;
+        FileStream? stream = null;
         try
         {
-            stream = new FileStream(file.FullPath, new FileStreamOptions
+            try
             {
-                Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.ReadWrite | FileShare.Delete,
-            });
+                stream = new FileStream(file.FullPath, new FileStreamOptions
+                {
+                    Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.ReadWrite | FileShare.Delete,
+                });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            var real = OpenedPath(stream.SafeFileHandle);
+            var realRoot = RealPath(root);
+            if (real is null || realRoot is null || !real.StartsWith(realRoot.TrimEnd('/') + "/", StringComparison.Ordinal))
+                return null;
+            var modified = new DateTimeOffset(File.GetLastWriteTimeUtc(stream.SafeFileHandle), TimeSpan.Zero);
+            var opened = (stream, Describe(file.FullPath, RandomAccess.GetLength(stream.SafeFileHandle), modified));
+            stream = null; // the caller's now
+            return opened;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            return null;
+            stream?.Dispose();
         }
-        var real = OpenedPath(stream.SafeFileHandle);
-        var realRoot = RealPath(root);
-        if (real is null || realRoot is null || !real.StartsWith(realRoot.TrimEnd('/') + "/", StringComparison.Ordinal))
-        {
-            stream.Dispose();
-            return null;
-        }
-        var modified = new DateTimeOffset(File.GetLastWriteTimeUtc(stream.SafeFileHandle), TimeSpan.Zero);
-        return (stream, Describe(file.FullPath, RandomAccess.GetLength(stream.SafeFileHandle), modified));
     }
 
     /// <summary>The path of the file an open handle refers to, as the kernel sees it (links already followed).</summary>

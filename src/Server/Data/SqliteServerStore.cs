@@ -4,6 +4,7 @@ using PemiLumo.Server.Auth;
 namespace PemiLumo.Server.Data;
 
 /// <summary>The store in one SQLite file (WAL) in the data folder. Every statement is parameterised.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "lives as long as the server; a write still in flight releases its turn while it stops")]
 public sealed class SqliteServerStore : IServerStore
 {
     public const string FileName = "pemilumo.db";

@@ -29,19 +29,25 @@ public sealed class Mailer(ServerSettings settings, ILogger<Mailer> log) : Backg
     /// <summary>Queues a plain-text mail to <paramref name="to"/>.</summary>
     public void Send(string toName, string to, string subject, string body)
     {
+#pragma warning disable CA2000 // the queue's sender disposes each message once it is sent or written
         var message = new MimeMessage();
+#pragma warning restore CA2000
         message.From.Add(MailboxAddress.Parse(Smtp.From));
         message.To.Add(new MailboxAddress(toName, to));
         message.Subject = subject;
         message.Body = new TextPart("plain") { Text = body };
         if (!_queue.Writer.TryWrite(message))
+        {
+            message.Dispose();
             log.LogWarning("mail queue full : dropped one to {Domain}", to[(to.IndexOf('@') + 1)..]);
+        }
     }
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         await foreach (var message in _queue.Reader.ReadAllAsync(stoppingToken))
         {
+            using var sent = message;
             try
             {
                 if (HasRelay)

@@ -20,7 +20,7 @@ public sealed class AudioCheckTests : IDisposable
 
         // Someone speaks into the microphone for the whole check.
         using var speaker = SoundFiles.SoundServer($"--play-into-mic \"{tone}\"");
-        var output = new StringWriter();
+        using var output = new StringWriter();
         int code = AudioCheck.Run(_dir, output);
         speaker.WaitForExit(10_000);
 
@@ -41,7 +41,7 @@ public sealed class AudioCheckTests : IDisposable
     [Fact]
     public void Without_sound_output_it_fails_with_a_plain_reason()
     {
-        var output = new StringWriter();
+        using var output = new StringWriter();
         Assert.NotEqual(0, AudioCheck.Run(_dir, output, useNullAudio: true));
         Assert.StartsWith("no sound output:", output.ToString().Trim());
         Assert.False(File.Exists(Path.Combine(_dir, AudioCheck.FileName)));

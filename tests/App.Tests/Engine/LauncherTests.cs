@@ -108,8 +108,8 @@ public class LauncherTests
     {
         var oldOut = Console.Out;
         var oldErr = Console.Error;
-        var o = new StringWriter();
-        var e = new StringWriter();
+        using var o = new StringWriter();
+        using var e = new StringWriter();
         Console.SetOut(o);
         Console.SetError(e);
         try

@@ -13,6 +13,7 @@ public sealed class ScriptedServer : IDisposable
     public const string APP_INIT_OK = """{"resultTime":"t","resultCode":"0","resultMsg":"","resultData":{"appVersionList":[],"holiday":"","dayNight":"DAY"}}""";
 
     readonly HttpListener listener = new();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "cancelled, not disposed: the serving loop may still read its token")]
     readonly CancellationTokenSource closing = new();
 
     /// <summary>Every request answered with one status and body.</summary>

@@ -83,7 +83,7 @@ public sealed class SignInTests
         using (var other = new HttpClient())
         {
             var body = new StringContent($$"""{"id":"{{id}}","pw":"{{LoginApp.Password}}"}""", System.Text.Encoding.UTF8, "application/json");
-            var request = new HttpRequestMessage(HttpMethod.Post, app.Server.BaseUrl + "/api/auth/login") { Content = body };
+            using var request = new HttpRequestMessage(HttpMethod.Post, app.Server.BaseUrl + "/api/auth/login") { Content = body };
             request.Headers.Add("deviceSN", "0A0B0C0D0E0F");
             request.Headers.Add("collectionSno", "PELU");
             Assert.True(other.Send(request).IsSuccessStatusCode);
@@ -149,7 +149,7 @@ public sealed class SignInTests
         app.ToLoginScreen().SignIn(id).UntilScene("ARMain");
         using (var other = new HttpClient())
         {
-            var request = new HttpRequestMessage(HttpMethod.Post, app.Server.BaseUrl + "/api/auth/login")
+            using var request = new HttpRequestMessage(HttpMethod.Post, app.Server.BaseUrl + "/api/auth/login")
             {
                 Content = new StringContent($$"""{"id":"{{id}}","pw":"{{LoginApp.Password}}"}""", System.Text.Encoding.UTF8, "application/json"),
             };

@@ -117,8 +117,10 @@ public sealed class StartupRoadTests
 
         // The address the desktop opens in the browser is a real page announcing the new version.
         using var http = new HttpClient();
-        using var answer = http.Send(new HttpRequestMessage(HttpMethod.Get, PemiLumoURI.StorePageUrl(AppInfo.Identifier)));
-        var page = new StreamReader(answer.Content.ReadAsStream()).ReadToEnd();
+        using var request = new HttpRequestMessage(HttpMethod.Get, PemiLumoURI.StorePageUrl(AppInfo.Identifier));
+        using var answer = http.Send(request);
+        using var reader = new StreamReader(answer.Content.ReadAsStream());
+        var page = reader.ReadToEnd();
         Assert.Contains("페미루모의 옛날이야기 99.0.0", page);
     }
 

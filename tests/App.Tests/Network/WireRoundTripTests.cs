@@ -13,7 +13,7 @@ namespace PemiLumo.App.Tests.Network;
 /// read record back with the app's mapping must give the server's bytes again: a member the app does not know, one
 /// it expects and the server leaves out, a renamed member or a differently escaped text all break that.
 /// </summary>
-public sealed class WireRoundTripTests : IAsyncLifetime
+public sealed class WireRoundTripTests : IAsyncLifetime, IDisposable
 {
     const string Password = "secret123";
 
@@ -36,10 +36,11 @@ public sealed class WireRoundTripTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        http.Dispose();
         await server.DisposeAsync();
         Directory.Delete(folder, true);
     }
+
+    public void Dispose() => http.Dispose();
 
     [Fact]
     public async Task Login_answers_read_back_to_the_bytes_the_server_sent()
@@ -119,7 +120,7 @@ public sealed class WireRoundTripTests : IAsyncLifetime
 
     async Task<HttpResponseMessage> Send(HttpMethod method, string path, string? body = null, string? token = "", bool session = true)
     {
-        var request = new HttpRequestMessage(method, server.BaseUrl + path);
+        using var request = new HttpRequestMessage(method, server.BaseUrl + path);
         if (body != null) request.Content = new StringContent(body, Encoding.UTF8, WireHeaders.JSON);
         request.Headers.TryAddWithoutValidation(WireHeaders.ACCEPT, WireHeaders.JSON);
         if (session)

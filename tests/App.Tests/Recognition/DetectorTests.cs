@@ -71,7 +71,8 @@ public sealed class DetectorTests
             TavrinARDetector.Shutdown();
             using var picture = new Mat(400, 640, MatType.CV_8UC1, Scalar.All(128));
             Assert.Null(TavrinARDetector.MakeImageData(picture, null));
-            Assert.Null(TavrinARDetector.Match(new TavrinARImageData("""{"version":0,"width":0,"height":0,"data":[]}""")));
+            using var empty = new TavrinARImageData("""{"version":0,"width":0,"height":0,"data":[]}""");
+            Assert.Null(TavrinARDetector.Match(empty));
             Assert.Equal(["TavrinARDetector is not initialized", "TavrinARDetector is not initialized"], log);
         }
         finally

@@ -7,6 +7,7 @@ public sealed class MatchingWorkerTests
 {
     static readonly TavrinARTrackable Page = new() { pageName = "PELU001" };
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "a matching thread may still wait on its semaphore when the test ends")]
     sealed class GatedMatch
     {
         public readonly List<int> Seen = [];

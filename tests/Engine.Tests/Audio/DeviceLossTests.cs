@@ -8,6 +8,7 @@ public sealed class DeviceLossTests : IDisposable
 {
     private readonly PrivateSoundServer _server = new();
     private readonly List<string> _log = [];
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "the test that makes it disposes it; the field only lets the frame loop reach it")]
     private MediaPlayer? _player;
     private readonly string _file = Path.Combine(Path.GetTempPath(), $"pemilumo-loss-{Guid.NewGuid():N}.mp3");
 

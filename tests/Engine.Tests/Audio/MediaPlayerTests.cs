@@ -31,6 +31,7 @@ public sealed class MediaPlayerTests : IDisposable
     {
         _player.Dispose();
         _server.Dispose();
+        _audio.Dispose();
         MediaPlayer.NetworkPolicy = _policyBefore;
     }
 

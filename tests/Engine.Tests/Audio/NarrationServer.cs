@@ -14,6 +14,7 @@ internal sealed class NarrationServer : IDisposable
     private static readonly TimeSpan CutWaitLimit = TimeSpan.FromSeconds(10);
 
     private readonly HttpListener _listener = new();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "cancelled, not disposed: the serving loop may still read its token")]
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<string, Route> _routes = new();
     private readonly ConcurrentDictionary<HttpListenerResponse, byte> _open = new();

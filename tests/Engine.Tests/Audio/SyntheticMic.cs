@@ -33,7 +33,7 @@ internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudi
 
     public void Advance(double seconds) => _out.Advance(seconds);
 
-    public void Dispose() { }
+    public void Dispose() => _out.Dispose();
 
     private sealed class Stream : ICaptureStream
     {
@@ -60,7 +60,8 @@ internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudi
                     }
                     Thread.Sleep(5);
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             _thread.Start();
         }
 
@@ -72,6 +73,7 @@ internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudi
         {
             _stop.Cancel();
             _thread.Join();
+            _stop.Dispose();
         }
     }
 }

@@ -25,7 +25,7 @@ public sealed class WavFileRecorderTests : IDisposable
     [Fact]
     public void Pause_leaves_a_gap_out_and_resume_appends_at_the_set_rate()
     {
-        var mic = new SyntheticMic(500);
+        using var mic = new SyntheticMic(500);
         string target = Path.Combine(_dir, "slot", "take.wav");
         using var recorder = new WavFileRecorder(() => mic) { SampleRate = 16000 };
 
@@ -162,7 +162,7 @@ public sealed class WavFileRecorderTests : IDisposable
         var earlier = Signals.Wav(Signals.Tone(300, 0.5, 11025), 1, 11025);
         File.WriteAllBytes(target, earlier);
         const int capacity = 44 + 11025 * 2; // room for one second
-        var mic = new SyntheticMic();
+        using var mic = new SyntheticMic();
         using var recorder = new WavFileRecorder(() => mic, p => new FullDiskStream(p, capacity));
         Assert.True(recorder.Start(target));
         Assert.True(SpinWait.SpinUntil(() => recorder.Fault != RecorderFault.None, 10_000), "the full disk went unnoticed");
@@ -192,7 +192,7 @@ public sealed class WavFileRecorderTests : IDisposable
     [Fact]
     public void A_microphone_that_goes_quiet_pauses_the_recording_and_resume_fails_until_it_is_back()
     {
-        var mic = new SyntheticMic(600);
+        using var mic = new SyntheticMic(600);
         string target = Path.Combine(_dir, "take.wav");
         using var recorder = new WavFileRecorder(() => mic) { MicrophoneTimeout = TimeSpan.FromMilliseconds(400) };
         Assert.True(recorder.Start(target), recorder.LastError);

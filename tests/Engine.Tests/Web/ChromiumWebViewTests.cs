@@ -5,6 +5,7 @@ namespace PemiLumo.Engine.Tests.Web;
 
 /// <summary>Drives the real browser against pages served on 127.0.0.1.</summary>
 [Collection("browser")]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "xunit disposes the view and the server through IAsyncLifetime.DisposeAsync")]
 public sealed class ChromiumWebViewTests : IAsyncLifetime
 {
     readonly LocalPageServer server = new();

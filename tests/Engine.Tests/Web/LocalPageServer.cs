@@ -8,6 +8,7 @@ public sealed class LocalPageServer : IDisposable
 {
     readonly HttpListener listener = new();
     readonly Dictionary<string, Func<HttpListenerContext, Task>> routes = new();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "cancelled, not disposed: the serving loop may still read its token")]
     readonly CancellationTokenSource stop = new();
 
     public LocalPageServer()

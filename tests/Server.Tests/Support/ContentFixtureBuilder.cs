@@ -107,7 +107,7 @@ public static class ContentFixtureBuilder
                 w.Write((short)(Math.Sin(2 * Math.PI * 440 * i / rate) * 8000));
         }
         var lame = Process.Start(new ProcessStartInfo("lame", ["--quiet", "-m", "m", "-b", "64", wav, path])
-            { RedirectStandardError = true })!;
+        { RedirectStandardError = true })!;
         lame.WaitForExit();
         File.Delete(wav);
         if (lame.ExitCode != 0 || !File.Exists(path))

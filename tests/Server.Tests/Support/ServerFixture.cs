@@ -58,16 +58,26 @@ public class ServerFixture : IAsyncLifetime
 
     public virtual async Task DisposeAsync()
     {
+        lock (_clients) foreach (var http in _clients) http.Dispose();
         await Server.DisposeAsync();
         if (Database is not null)
             await TestDatabase.DropAsync(Database);
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
-    public HttpClient NewHttp(bool cookies = false) =>
-        new(new HttpClientHandler { UseCookies = cookies, AllowAutoRedirect = false }) { BaseAddress = new Uri(Server.BaseUrl) };
+    readonly List<HttpClient> _clients = [];
 
+    /// <summary>A client of the server; the fixture disposes it with itself.</summary>
+    public HttpClient NewHttp(bool cookies = false)
+    {
+        var http = new HttpClient(new HttpClientHandler { UseCookies = cookies, AllowAutoRedirect = false }) { BaseAddress = new Uri(Server.BaseUrl) };
+        lock (_clients) _clients.Add(http);
+        return http;
+    }
+
+#pragma warning disable CA2000 // the fixture disposes the clients it makes
     public ApiClient NewClient(string deviceSn = "AA:BB:CC:00:00:01") => new(NewHttp(), deviceSn);
+#pragma warning restore CA2000
 
     /// <summary>Creates an account directly in the store (kinds the sign-up page does not make).</summary>
     public Task CreateAccountAsync(NewAccountRequest request) =>

@@ -38,11 +38,7 @@ public sealed class CoverPainter(KoreanFont font)
     /// <summary>The cover as a bitmap of <see cref="Width"/> × <see cref="Height"/> pixels.</summary>
     public SKBitmap Render(Book book)
     {
-        var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(bitmap);
-        Paint(canvas, book);
-        canvas.Flush();
-        return bitmap;
+        return Bitmaps.Draw(Width, Height, canvas => Paint(canvas, book));
     }
 
     private static void Hills(SKCanvas canvas, SeededRandom rng, Palette palette)

@@ -40,12 +40,11 @@ public sealed class PrintSheet(KoreanFont font, CoverPainter covers)
 
     public SKBitmap Render(Book book)
     {
-        var bitmap = new SKBitmap(new SKImageInfo(PixelWidth, PixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Scale(PixelWidth / PageWidth);
-        Paint(canvas, book);
-        canvas.Flush();
-        return bitmap;
+        return Bitmaps.Draw(PixelWidth, PixelHeight, canvas =>
+        {
+            canvas.Scale(PixelWidth / PageWidth);
+            Paint(canvas, book);
+        });
     }
 
     /// <summary>Writes every book as one PDF page; no dates are stored, so the bytes depend on the books only.</summary>

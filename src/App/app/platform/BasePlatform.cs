@@ -3,6 +3,7 @@ using PemiLumo.Engine.Audio;
 namespace Container.PlatformSystem;
 
 /// <summary>What the app asks of the operating system; one implementation per platform.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "the platform bridge keeps its fixed name, without the I")]
 public interface BasePlatform
 {
     bool isTavrinDevice();

@@ -106,4 +106,17 @@ public sealed class VirtualCameraSource : ThreadedCameraSource
         foreach (var n in _noise) n.Dispose();
         _noise = [];
     }
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (!disposing || !ProducerStopped) return;
+        _frame.Dispose();
+        _wide.Dispose();
+        lock (_coverLock)
+        {
+            _cover?.Dispose();
+            _cover = null;
+        }
+    }
 }

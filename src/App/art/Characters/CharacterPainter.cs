@@ -88,7 +88,7 @@ internal abstract class CharacterPainter
         canvas.Save();
         canvas.Translate(shoulder);
         canvas.RotateDegrees(angle);
-        var rect = new SKRoundRect(SKRect.Create(-21, -10, 42, 104), 21);
+        using var rect = new SKRoundRect(SKRect.Create(-21, -10, 42, 104), 21);
         using var fill = Fill(LimbColour);
         using var edge = Stroke(LimbEdge, 5);
         canvas.DrawRoundRect(rect, fill);

@@ -29,6 +29,7 @@ internal sealed class HttpRangeSource : IByteSource
     private readonly Uri _uri;
     private readonly MediaNetworkPolicy _policy;
     private readonly object _gate = new();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "cancelled, not disposed: fetch tasks may still read its token after Dispose")]
     private readonly CancellationTokenSource _life = new();
     private readonly List<(long Start, long End)> _have = [];
     private byte[] _data = [];
@@ -37,6 +38,7 @@ internal sealed class HttpRangeSource : IByteSource
     private long _fetchStart;
     private long _fetchHead;
     private long _fetchStartedAt;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "cancelled, not disposed: the fetch it stops may still read its token")]
     private CancellationTokenSource? _fetchCancel;
     private Exception? _failure;
     private int _generation;
@@ -174,7 +176,7 @@ internal sealed class HttpRangeSource : IByteSource
 
     private HttpResponseMessage Send(long start, CancellationToken cancel, bool firstRequest)
     {
-        var request = new HttpRequestMessage(HttpMethod.Get, _uri);
+        using var request = new HttpRequestMessage(HttpMethod.Get, _uri);
         request.Headers.Range = new RangeHeaderValue(start, null);
         HttpResponseMessage response;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);

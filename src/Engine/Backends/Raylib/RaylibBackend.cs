@@ -329,7 +329,8 @@ public sealed unsafe class RaylibBackend : IBackend
             Marshal.Copy((nint)img.Data, bytes, 0, bytes.Length);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, new Texture2D(w, h, bytes).EncodeToPng());
+            using var shot = new Texture2D(w, h, bytes);
+            File.WriteAllBytes(path, shot.EncodeToPng());
         }
         finally { RL.UnloadImage(img); }
     }

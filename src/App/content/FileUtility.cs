@@ -106,6 +106,9 @@ public static class FileUtility
         }
     }
 
+    /// <summary>A book's content file (path without ".json"); null when it is missing or not readable as one.</summary>
+    public static Container.InfoSystem.PeluBookJsonData? LoadJsonDataFile(string path) => LoadJsonDataFile<Container.InfoSystem.PeluBookJsonData>(path);
+
     /// <summary>Reads path + ".json" into a record by member name; null when the file is missing or not readable as one.</summary>
     public static T? LoadJsonDataFile<T>(string path) where T : class
     {

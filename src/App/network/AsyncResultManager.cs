@@ -10,11 +10,6 @@ namespace Container.NetworkSystem;
 /// <summary>Reads each answer's envelope and acts on its result code.</summary>
 public sealed class AsyncResultManager : Component
 {
-    /// <summary>Content payloads go to whoever holds the books; they join these while they live.</summary>
-    public static event Action<ReedBookInfo>? ReedBookInfoArrived;
-    public static event Action<CommonBookContentsInfo>? CommonInfoArrived;
-    public static event Action<ResourceData>? BookAssetArrived;
-
     /// <summary>The confirm action of the connect-error popup after a failed app init (the start-up's retry).</summary>
     public Action? AppInitFailureListener { get; set; }
 
@@ -153,21 +148,21 @@ public sealed class AsyncResultManager : Component
     public void OnResultSearchBookReadingList(string text) =>
         HandleShared<RequestSearchBookReadingResult>(text, "OnResultSearchBookReadingList", r =>
         {
-            ReedBookInfoArrived?.Invoke(r.resultData ?? new ReedBookInfo());
+            BookInfoManager.Instance?.SetReedBookInfo(r.resultData ?? new ReedBookInfo());
             if (Requests != null) Requests.isFinishSearchReadBook = true;
         });
 
     public void OnResultCommonAsset(string text, Action? finishListener) =>
         HandleShared<RequestCommonAssetResult>(text, "OnResultCommonAsset", r =>
         {
-            CommonInfoArrived?.Invoke(r.resultData ?? new CommonBookContentsInfo());
+            if (BookInfoManager.Instance is { } books) books.commonInfo = r.resultData ?? new CommonBookContentsInfo();
             finishListener?.Invoke();
         });
 
     public void OnResultBookAsset(string text)
     {
         Debug.Log("OnResultBookAsset : " + text);
-        HandleShared<RequestBookAssetResult>(text, "OnResultBookAsset", r => BookAssetArrived?.Invoke(r.resultData ?? new ResourceData()));
+        HandleShared<RequestBookAssetResult>(text, "OnResultBookAsset", r => BookInfoManager.Instance?.AddBookAssetResourceDataList(r.resultData ?? new ResourceData()));
     }
 
     public void OnResultAppInitInfo(string text)

@@ -37,6 +37,7 @@ public static class ContainerScene
         SettingsManagersSetup.Create(managers);
         NetworkManagersSetup.Create(managers);
         WebViewSetup.Create(context, managers);
+        Container.InfoSystem.ContentManagersSetup.Create(managers);
         managers.AddComponent<PopupLinkWiring>();
         context.Progress = 0.3f;
         yield return null;

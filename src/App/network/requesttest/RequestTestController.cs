@@ -15,21 +15,17 @@ public sealed class RequestTestController : Component
     public Text? txt_log;
 
     readonly Queue<string> list_lines = new();
-    CommonBookContentsInfo? obj_contents;
+    static CommonBookContentsInfo? obj_contents => BookInfoManager.Instance?.CommonInfo;
 
     protected override void OnEnable()
     {
         EngineRuntime.Current.Log.Memory.LineAdded += OnLogLine;
-        AsyncResultManager.CommonInfoArrived += OnContents;
     }
 
     protected override void OnDisable()
     {
         EngineRuntime.Current.Log.Memory.LineAdded -= OnLogLine;
-        AsyncResultManager.CommonInfoArrived -= OnContents;
     }
-
-    void OnContents(CommonBookContentsInfo info) => obj_contents = info;
 
     // Log lines may come from any thread; the text is refreshed on the main thread.
     void OnLogLine(string line)

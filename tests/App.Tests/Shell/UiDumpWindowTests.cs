@@ -72,8 +72,9 @@ public sealed class UiDumpWindowTests
         try
         {
             var join = WaitFor(() => Read(dump) is { Scene: "Login" } s ? Find(s, "학부모 회원가입") : null, "the sign-up link in the dump");
-            XdotoolOutside("search", "--sync", "--name", "페미루모의 옛날이야기", "windowfocus", "--sync", "%1",
-                "mousemove", Xdotool.Pixel(join.Centre.X), Xdotool.Pixel(join.Centre.Y), "click", "1");
+            // The dump's rectangles are in the window's pixels, wherever the window stands on the screen.
+            XdotoolOutside("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(), ".", "windowfocus", "--sync", "%1",
+                "mousemove", "--window", "%1", Xdotool.Pixel(join.Centre.X), Xdotool.Pixel(join.Centre.Y), "click", "1");
             WaitFor(() => log.Any(l => l.Contains("WebView load finished")) ? "" : null, "the sign-up page loaded");
             var profile = WaitFor(() => Directory.EnumerateDirectories(Path.GetTempPath(), "webview-*")
                 .FirstOrDefault(p => File.Exists(Path.Combine(p, "owner")) && File.ReadAllText(Path.Combine(p, "owner")).StartsWith(app.Id + " ")), "the page's profile");

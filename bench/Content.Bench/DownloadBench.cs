@@ -17,7 +17,7 @@ namespace PemiLumo.Content.Bench;
 /// second) from the server in a process of its own on 127.0.0.1, so that the resident memory measured is the app's.
 /// Each run raises the book's version on the server, so the whole archive is fetched again.
 /// </summary>
-internal static partial class DownloadBench
+internal static class DownloadBench
 {
     const string DemoId = "pemilumo";
     const string DemoPassword = "pemi1234!";
@@ -41,11 +41,13 @@ internal static partial class DownloadBench
             var options = new DesktopOptions { DataDir = data, ServerUrl = origin, Headless = true, Camera = "none" };
             using var host = new AppHost(options, engineOptions: e => e with { LogToConsole = false, UseKeyring = false, SecureKeyFile = Path.Combine(work, "key") });
             var clock = Stopwatch.StartNew();
-            double maxRss = 0;
+            double maxRss = 0, maxAnon = 0, maxGc = 0;
             void Frame()
             {
                 host.Step();
                 maxRss = Math.Max(maxRss, RssMb());
+                maxAnon = Math.Max(maxAnon, StatusMb("RssAnon"));
+                maxGc = Math.Max(maxGc, GC.GetTotalMemory(false) / 1048576.0);
                 double ahead = host.FramesRun / 60.0 - clock.Elapsed.TotalSeconds;
                 if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
@@ -73,6 +75,7 @@ internal static partial class DownloadBench
             Until(() => common, "common content");
 
             string archive = Path.Combine(data, FileUtility.BOOKCONTENTS_FOLDERNAME, "PELU003.zip");
+            int firstVersion = BookVersion(content);
             var seconds = new List<double>();
             var transfer = new List<double>();
             var growth = new List<double>();
@@ -80,17 +83,21 @@ internal static partial class DownloadBench
             {
                 if (run > 0)
                 {
-                    SetBookVersion(content, run + 1);
+                    SetBookVersion(content, firstVersion + run);
                     // The server looks at its catalog's time stamp at most once a second.
                     var wait = Stopwatch.StartNew();
                     while (wait.Elapsed.TotalSeconds < 1.5) Frame();
                 }
                 GC.Collect();
                 for (int f = 0; f < 30; f++) Frame();
-                double baseline = RssMb();
+                double baseline = RssMb(), anonBaseline = StatusMb("RssAnon"), gcBaseline = GC.GetTotalMemory(false) / 1048576.0;
                 maxRss = baseline;
+                maxAnon = anonBaseline;
+                maxGc = gcBaseline;
+                int collections = GC.CollectionCount(0);
                 bool ready = false;
                 double transferred = -1;
+                long allocatedBefore = GC.GetTotalAllocatedBytes(true), allocatedAtTransfer = 0;
                 var leave = BookInfoManager.JoinMainScreen(() => ready = true);
                 var sw = Stopwatch.StartNew();
                 MainThread.Run(() =>
@@ -102,10 +109,15 @@ internal static partial class DownloadBench
                 });
                 Until(() =>
                 {
-                    if (transferred < 0 && File.Exists(archive)) transferred = sw.Elapsed.TotalSeconds;
+                    if (transferred < 0 && File.Exists(archive))
+                    {
+                        transferred = sw.Elapsed.TotalSeconds;
+                        allocatedAtTransfer = GC.GetTotalAllocatedBytes(true);
+                    }
                     return ready;
                 }, "book ready");
                 double total = sw.Elapsed.TotalSeconds;
+                long allocatedAfter = GC.GetTotalAllocatedBytes(true);
                 leave();
                 if (Downloader.Instance!.b_IsUnZipError) throw new InvalidOperationException("the download failed");
                 int files = Directory.GetFiles(Path.Combine(data, FileUtility.BOOKCONTENTS_FOLDERNAME, "PELU003"), "*", SearchOption.AllDirectories).Length;
@@ -113,7 +125,7 @@ internal static partial class DownloadBench
                 transfer.Add(transferred);
                 growth.Add(maxRss - baseline);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"run {run + 1}: {total:0.00} s ({archiveBytes / 1048576.0 / total:0.0} MB/s), transfer {transferred:0.00} s, {files} files, RSS {baseline:0.0} MB before, +{maxRss - baseline:0.0} MB at most"));
+                    $"run {run + 1}: {total:0.00} s ({archiveBytes / 1048576.0 / total:0.0} MB/s), transfer {transferred:0.00} s, {files} files, RSS {baseline:0.0} MB before, +{maxRss - baseline:0.0} MB at most (anonymous +{maxAnon - anonBaseline:0.0}, GC heap +{maxGc - gcBaseline:0.0}, {GC.CollectionCount(0) - collections} gen0 collections; allocated {(allocatedAtTransfer - allocatedBefore) / 1048576.0:0.0} MB in the transfer, {(allocatedAfter - allocatedAtTransfer) / 1048576.0:0.0} MB after it)"));
             }
             string loadAfter = File.ReadAllText("/proc/loadavg").Trim();
             double median = Median(seconds);
@@ -141,14 +153,13 @@ internal static partial class DownloadBench
         return sorted[sorted.Length / 2];
     }
 
-    static double RssMb()
+    static double RssMb() => StatusMb("VmRSS");
+
+    static double StatusMb(string key)
     {
         var status = File.ReadAllText("/proc/self/status");
-        return double.Parse(RssLine().Match(status).Groups[1].Value, CultureInfo.InvariantCulture) / 1024;
+        return double.Parse(Regex.Match(status, key + @":\s+(\d+) kB").Groups[1].Value, CultureInfo.InvariantCulture) / 1024;
     }
-
-    [GeneratedRegex(@"VmRSS:\s+(\d+) kB")]
-    private static partial Regex RssLine();
 
     static void CopyContent(string source, string target)
     {
@@ -188,6 +199,12 @@ internal static partial class DownloadBench
         }
         File.Move(temp, path, overwrite: true);
         return new FileInfo(path).Length;
+    }
+
+    static int BookVersion(string content)
+    {
+        var catalog = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "catalog.json")))!;
+        return int.Parse((string)catalog["books"]!.AsArray().Single(b => (string?)b!["bookSno"] == "PELU003")!["asset"]!["version"]!, CultureInfo.InvariantCulture);
     }
 
     static void SetBookVersion(string content, int version)

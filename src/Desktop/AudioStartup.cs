@@ -15,16 +15,18 @@ public static class AudioStartup
     /// Starts opening the device on a pool thread (about 50-90 ms), so it overlaps the window's creation; the
     /// launcher calls it first thing and <see cref="Open"/> takes the result.
     /// </summary>
-    public static void BeginOpen(bool headless) => s_opening ??= Task.Run(() =>
+    /// <param name="output">The output to open by name; null = the default one.</param>
+    public static void BeginOpen(bool headless, string? output = null) => s_opening ??= Task.Run(() =>
     {
         var lines = new List<string>();
-        var backend = AudioSystem.Start(lines.Add, useNull: headless);
+        var backend = AudioSystem.Start(lines.Add, useNull: headless, outputDevice: output);
         return (backend, headless, lines.ToArray());
     });
 
     public static void Open(AppHost host)
     {
-        var backend = Opened(host.Backend.IsHeadless) ?? AudioSystem.Start(Debug.Log, useNull: host.Backend.IsHeadless);
+        var backend = Opened(host.Backend.IsHeadless)
+            ?? AudioSystem.Start(Debug.Log, useNull: host.Backend.IsHeadless, outputDevice: host.Options.AudioOutput);
         Debug.Log("Audio output : " + (backend.IsNull ? "none" : backend.OutputDeviceName));
         host.Own(new Closer());
     }

@@ -18,6 +18,8 @@ public sealed record DesktopOptions
     public bool AudioCheck { get; init; }
     /// <summary>File the shown UI is written to as JSON after each change, for drivers outside the process.</summary>
     public string? UiDump { get; init; }
+    /// <summary>Sound output to play into, by the name the sound server gives it; null: the default output.</summary>
+    public string? AudioOutput { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -31,6 +33,7 @@ public sealed record DesktopOptions
           --fullscreen      fill the screen
           --audio-check     play a test tone and record from the microphone, then exit
           --ui-dump FILE    write what the screen shows (paths, texts, rectangles) to FILE as JSON after each change
+          --audio-output NAME  play into this sound output (as the sound server names it) instead of the default
           --help            show this help
         """;
 
@@ -72,6 +75,7 @@ public sealed record DesktopOptions
                     case "--headless": o = o with { Headless = true }; break;
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
                     case "--audio-check": o = o with { AudioCheck = true }; break;
+                    case "--audio-output": o = o with { AudioOutput = Value() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: return (null, $"unknown option '{args[i]}'");
                 }

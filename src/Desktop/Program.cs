@@ -39,7 +39,7 @@ namespace PemiLumo.Desktop
             if (options.Scene == null) PemiLumo.StartupAssets.Begin();
             // Likewise the font search and the sound device's opening, which the host's start would otherwise wait for.
             FontLocator.BeginSearch();
-            Desktop.AudioStartup.BeginOpen(options.Headless);
+            Desktop.AudioStartup.BeginOpen(options.Headless, options.AudioOutput);
             using var host = StartHost(options, out int failure);
             if (host is null) return failure;
             using var cancel = new CancellationTokenSource();

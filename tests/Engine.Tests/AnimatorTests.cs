@@ -5,6 +5,37 @@ namespace PemiLumo.Engine.Tests;
 
 public class AnimatorTests
 {
+    // Steps on a shared beat: two animators of different lengths move in the same frames, so a still-looking
+    // screen is drawn only on the beat.
+    [Theory]
+    [InlineData(0f, 60)]
+    [InlineData(2f, 2)]
+    [InlineData(4f, 4)]
+    public void A_stepped_animator_moves_only_when_the_beat_ticks(float stepsPerSecond, int movesPerSecond)
+    {
+        using var e = new TestEngine();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var slow = a.AddComponent<Animator>();
+        var fast = b.AddComponent<Animator>();
+        slow.AddState(new TweenedTransformState("bob", 2.4f) { Move = new Vector2(0, 20) });
+        fast.AddState(new TweenedTransformState("bob", 0.7f) { Move = new Vector2(0, 20) });
+        slow.StepsPerSecond = fast.StepsPerSecond = stepsPerSecond;
+        slow.Play("bob");
+        fast.Play("bob");
+        e.Step(7);
+        var moves = new HashSet<int>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            var (ya, yb) = (a.Transform.AnchoredPosition.Y, b.Transform.AnchoredPosition.Y);
+            e.Step();
+            bool movedA = a.Transform.AnchoredPosition.Y != ya, movedB = b.Transform.AnchoredPosition.Y != yb;
+            if (movedA || movedB) moves.Add(frame);
+            if (stepsPerSecond > 0 && (movedA || movedB)) Assert.True(movedA && movedB, $"frame {frame}: the two moved apart");
+        }
+        Assert.Equal(movesPerSecond, moves.Count);
+    }
+
     [Fact]
     public void Sprite_states_flip_frames_at_their_rate_times_speed_and_switch_by_name()
     {

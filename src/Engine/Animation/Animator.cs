@@ -10,6 +10,9 @@ public sealed class Animator : Component
     /// <summary>Multiplier of the state's own pace; 0 holds the pose.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Shows the state's pose only when a beat of this many per second ticks (<see cref="Time.BeatTicked"/>); 0, the default, every frame.</summary>
+    public float StepsPerSecond { get; set; }
+
     /// <summary>Run on unscaled time (keeps moving behind popups that stop game time).</summary>
     public bool UnscaledTime { get; set; }
 
@@ -62,6 +65,6 @@ public sealed class Animator : Component
             StateFinished?.Invoke(_current.Name);
             return;
         }
-        _current.Apply(GameObject, n - MathF.Floor(n));
+        if (Time.BeatTicked(StepsPerSecond)) _current.Apply(GameObject, n - MathF.Floor(n));
     }
 }

@@ -20,9 +20,12 @@ public sealed class DeviceAudio : IAudioBackend
     /// </summary>
     private static readonly float CentrePanCompensation = 1 / MathF.Sqrt(0.5f);
 
-    /// <summary>A device that has not asked for sound for this long, while the frame loop ran on, is gone.</summary>
-    private const long SilentCallbackLimitMs = 1000;
-    private const int TicksBeforeLoss = 10;
+    /// <summary>
+    /// A device that has not asked for sound for this long, while the frame loop ran on, is gone. A 10 ms period
+    /// makes a real gap of two seconds sure: a busy machine delays a callback by tens of milliseconds, not seconds.
+    /// </summary>
+    private const long SilentCallbackLimitMs = 2000;
+    private const int TicksBeforeLoss = 20;
 
     private readonly MiniAudioEngine _engine;
     private readonly AudioPlaybackDevice _playback;
@@ -55,8 +58,8 @@ public sealed class DeviceAudio : IAudioBackend
     public AudioMixer Mixer => _component.Mixer;
 
     /// <summary>
-    /// True when the sound server has stopped asking for sound: the frame loop called this at least ten
-    /// times while no device callback came for a second. A stalled process (debugger, suspend) stalls both,
+    /// True when the sound server has stopped asking for sound: the frame loop called this at least twenty
+    /// times while no device callback came for two seconds. A stalled process (debugger, suspend) stalls both,
     /// so it does not count.
     /// </summary>
     internal bool CheckLost()

@@ -8,6 +8,12 @@ public interface IBackend : IDisposable
     /// <summary>True when nothing is drawn (tests, servers).</summary>
     bool IsHeadless { get; }
 
+    /// <summary>
+    /// True when every drawn frame costs the CPU (a software GL, as under Xvfb): screens with moving pictures
+    /// then move them in steps rather than every frame.
+    /// </summary>
+    bool IsSoftwareRendered => false;
+
     /// <summary>Window size in pixels.</summary>
     int Width { get; }
     int Height { get; }

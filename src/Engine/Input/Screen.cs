@@ -18,6 +18,9 @@ public static class Screen
         set => EngineRuntime.Current.BackgroundColor = value;
     }
 
+    /// <summary>Every drawn frame costs the CPU here (software GL): keep moving pictures to a few steps a second (<see cref="Time.BeatTicked"/>).</summary>
+    public static bool IsSoftwareRendered => EngineRuntime.Current.Backend.IsSoftwareRendered;
+
     public static int Width => EngineRuntime.Current.Backend.Width;
     public static int Height => EngineRuntime.Current.Backend.Height;
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using System.IO.Hashing;
 
@@ -15,6 +16,7 @@ public static class ZipExtractor
     const int UnixSymlink = 0xA000;
     const int UnixDirectory = 0x4000;
     const int UnixRegular = 0x8000;
+    const int CopyBufferSize = 81920;
 
     /// <summary>
     /// Unpacks <paramref name="archivePath"/> into <paramref name="folder"/>, which must not exist yet. With
@@ -37,20 +39,29 @@ public static class ZipExtractor
             Directory.CreateDirectory(root);
             long written = 0;
             int files = 0;
-            foreach (var (entry, relative) in plan.Entries)
+            // One buffer for the whole archive: the unpack allocates next to nothing per entry.
+            byte[] buffer = ArrayPool<byte>.Shared.Rent(CopyBufferSize);
+            try
             {
-                cancel.ThrowIfCancellationRequested();
-                string target = Path.GetFullPath(Path.Combine(root, relative));
-                if (!IsInside(root, target))
-                    throw new ZipRefusedException($"entry leaves the folder: \"{entry.FullName}\"");
-                if (relative.EndsWith('/'))
+                foreach (var (entry, relative) in plan.Entries)
                 {
-                    Directory.CreateDirectory(target);
-                    continue;
+                    cancel.ThrowIfCancellationRequested();
+                    string target = Path.GetFullPath(Path.Combine(root, relative));
+                    if (!IsInside(root, target))
+                        throw new ZipRefusedException($"entry leaves the folder: \"{entry.FullName}\"");
+                    if (relative.EndsWith('/'))
+                    {
+                        Directory.CreateDirectory(target);
+                        continue;
+                    }
+                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                    written += Copy(entry, target, buffer, limits.MaxUnpackedBytes - written, progress, cancel);
+                    files++;
                 }
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                written += Copy(entry, target, limits.MaxUnpackedBytes - written, progress, cancel);
-                files++;
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
             }
             if (files == 0) throw new ZipRefusedException("the archive holds no files");
             return new ZipExtraction(files, written);
@@ -141,11 +152,11 @@ public static class ZipExtractor
     }
 
     /// <summary>Copies one entry; its real size is counted, so a header that understates it cannot pass the limit.</summary>
-    static long Copy(ZipArchiveEntry entry, string target, long allowed, ZipProgress? progress, CancellationToken cancel)
+    static long Copy(ZipArchiveEntry entry, string target, byte[] buffer, long allowed, ZipProgress? progress, CancellationToken cancel)
     {
         using var from = entry.Open();
-        using var to = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920);
-        var buffer = new byte[81920];
+        // Written in whole buffers, so the file needs no buffer of its own.
+        using var to = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
         var crc = new Crc32();
         long copied = 0;
         int n;

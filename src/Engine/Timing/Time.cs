@@ -14,6 +14,18 @@ public static class Time
     public static double UnscaledTime => Clock.UnscaledTime;
     public static int FrameCount => Clock.FrameCount;
 
+    /// <summary>
+    /// True in the frames where a shared beat of <paramref name="perSecond"/> ticks on the unscaled clock (always
+    /// when it is 0 or less): everything that moves on the beat moves in the same frames, so a screen whose pictures
+    /// move on a beat of 2 is drawn twice a second instead of every frame.
+    /// </summary>
+    public static bool BeatTicked(float perSecond)
+    {
+        if (!(perSecond > 0)) return true;
+        double now = UnscaledTime, before = now - UnscaledDeltaTime;
+        return Math.Floor(now * perSecond) != Math.Floor(before * perSecond);
+    }
+
     /// <summary>Multiplier of game time; 0 pauses game-time waits, tweens and DeltaTime.</summary>
     public static float TimeScale
     {

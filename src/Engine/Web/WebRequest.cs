@@ -122,7 +122,10 @@ public sealed class WebRequest : IDisposable
             ResponseHeaders = CollectHeaders(response);
             Interlocked.Exchange(ref expectedBytes, response.Content.Headers.ContentLength ?? -1);
             await using var body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
-            if (DownloadPath != null)
+            // A HEAD answer announces the length of a body it never sends.
+            if (Method == "HEAD")
+                data = [];
+            else if (DownloadPath != null)
                 await DownloadAsync(body, DownloadPath, linked.Token).ConfigureAwait(false);
             else
                 data = await BufferAsync(body, linked.Token).ConfigureAwait(false);
@@ -175,10 +178,13 @@ public sealed class WebRequest : IDisposable
         return all;
     }
 
+    const int MaxPresizedBuffer = 1 << 20;
+
     async Task<byte[]> BufferAsync(Stream body, CancellationToken token)
     {
         long expected = ExpectedBytes;
-        using var memory = expected is > 0 and < int.MaxValue ? new MemoryStream((int)expected) : new MemoryStream();
+        // The announced length sizes the buffer only up to a point: the body may be shorter than it says.
+        using var memory = expected > 0 ? new MemoryStream((int)Math.Min(expected, MaxPresizedBuffer)) : new MemoryStream();
         await CopyCountingAsync(body, memory, token).ConfigureAwait(false);
         return memory.ToArray();
     }

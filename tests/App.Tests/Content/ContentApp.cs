@@ -17,14 +17,17 @@ namespace PemiLumo.App.Tests.Content;
 /// </summary>
 public sealed class ContentApp : IDisposable
 {
-    public ContentApp(ContentFolderCopy? content = null, string? dataFolder = null, Action<ServerSettings>? configure = null)
+    /// <param name="window">Run in a window (needs a display), with the sound device instead of the null backend.</param>
+    /// <param name="audioOutput">The sound output a window run plays into (a test's private sink); null = the default one.</param>
+    public ContentApp(ContentFolderCopy? content = null, string? dataFolder = null, Action<ServerSettings>? configure = null,
+        bool window = false, string? audioOutput = null)
     {
         string folder = content?.Root ?? ServerStartup.FindContentFolder();
         App = new LoginApp(s =>
         {
             s.ContentFolder = folder;
             configure?.Invoke(s);
-        }, dataFolder, options: new DesktopOptions { Camera = "none" });
+        }, dataFolder, window: window, options: new DesktopOptions { Camera = "none", AudioOutput = audioOutput });
     }
 
     public LoginApp App { get; }

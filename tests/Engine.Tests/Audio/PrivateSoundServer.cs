@@ -69,6 +69,9 @@ internal sealed partial class PrivateSoundServer : IDisposable
         _daemon = null;
     }
 
+    /// <summary>Starts recording the sink's monitor while the caller goes on.</summary>
+    public SoundServer.Recording Listen() => new(Sink + ".monitor", "unix:" + Socket);
+
     /// <summary>Records the sink's monitor as mono floats at 48 kHz.</summary>
     public float[] Record(TimeSpan length)
     {

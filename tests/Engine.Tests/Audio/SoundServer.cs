@@ -161,7 +161,7 @@ internal static class SoundServer
         if (!SpinWait.SpinUntil(() => Received() > 0, 10_000)) throw new InvalidOperationException("parec recorded nothing");
         long start = Received();
         during?.Invoke();
-        long wanted = start + (long)(length.TotalSeconds * MonitorRate) * 2;
+        long wanted = start + (long)(length.TotalSeconds * MonitorRate) * 2 * channels;
         if (!SpinWait.SpinUntil(() => Received() >= wanted, length + TimeSpan.FromSeconds(10)))
             throw new InvalidOperationException("parec stalled");
         p.Kill();
@@ -172,6 +172,62 @@ internal static class SoundServer
         var samples = new float[bytes.Length / 2];
         for (int i = 0; i < samples.Length; i++) samples[i] = BitConverter.ToInt16(bytes, 2 * i) / 32768f;
         return samples;
+    }
+
+    /// <summary>Starts recording the output sink's monitor (mono, 48 kHz) while the caller goes on; dispose to stop.</summary>
+    public static Recording Listen() => new(OutputMonitor);
+
+    /// <summary>A recording of a monitor that runs until disposed; <see cref="Samples"/> gives what it heard so far.</summary>
+    public sealed class Recording : IDisposable
+    {
+        private readonly Process _parec;
+        private readonly MemoryStream _bytes = new();
+        private readonly Task _copy;
+
+        /// <param name="server">The sound server's address ("unix:/path"); null = the default one.</param>
+        public Recording(string monitor, string? server = null)
+        {
+            string at = server is null ? "" : $"-s {server} ";
+            _parec = Process.Start(new ProcessStartInfo("parec", $"{at}--latency-msec=5 -d {monitor} --raw --format=s16le --rate={MonitorRate} --channels=1")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!;
+            _copy = Task.Run(() =>
+            {
+                var stream = _parec.StandardOutput.BaseStream;
+                var chunk = new byte[4096];
+                int n;
+                while ((n = stream.Read(chunk)) > 0)
+                    lock (_bytes) _bytes.Write(chunk, 0, n);
+            });
+            // The null sinks always run, so the monitor's first bytes mean parec is connected.
+            if (!SpinWait.SpinUntil(() => { lock (_bytes) return _bytes.Length > 0; }, 10_000))
+                throw new InvalidOperationException("parec recorded nothing");
+        }
+
+        /// <summary>Seconds heard so far.</summary>
+        public double Seconds { get { lock (_bytes) return _bytes.Length / 2.0 / MonitorRate; } }
+
+        /// <summary>The last <paramref name="seconds"/> heard (all when shorter).</summary>
+        public float[] Last(double seconds)
+        {
+            byte[] bytes;
+            lock (_bytes) bytes = _bytes.ToArray();
+            int take = Math.Min(bytes.Length / 2, (int)(seconds * MonitorRate));
+            var samples = new float[take];
+            int from = bytes.Length / 2 - take;
+            for (int i = 0; i < take; i++) samples[i] = BitConverter.ToInt16(bytes, 2 * (from + i)) / 32768f;
+            return samples;
+        }
+
+        public void Dispose()
+        {
+            try { _parec.Kill(); } catch (InvalidOperationException) { }
+            _parec.WaitForExit();
+            _copy.Wait(TimeSpan.FromSeconds(5));
+            _parec.Dispose();
+        }
     }
 
     public static (int Code, string Out, string Err) Run(string file, string args, TimeSpan timeout)

@@ -42,6 +42,8 @@ public sealed unsafe class RaylibBackend : IBackend
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened (no OpenGL on this display?)");
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
+        Renderer = GlRenderer.Name();
+        IsSoftwareRendered = GlRenderer.IsSoftware(Renderer);
         // The backend paces frames itself (see BeginFrame), sleeping where raylib's own limiter partly spins.
         RL.SetTargetFPS(0);
         if (fullscreen)
@@ -57,6 +59,11 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public string Name => "raylib";
     public bool IsHeadless => false;
+
+    /// <summary>The GL renderer's name (for logs and benchmarks).</summary>
+    public string Renderer { get; }
+
+    public bool IsSoftwareRendered { get; }
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
     public double Now => RL.GetTime();

@@ -1,0 +1,66 @@
+using Container.PopupSystem;
+using Container.UtilSystem;
+using PemiLumo.App.Tests.Support;
+using PemiLumo.Engine.Audio;
+using PemiLumo.Engine.Tests.Audio;
+using PemiLumo.Tests.Driver;
+
+namespace PemiLumo.App.Tests.Story;
+
+/// <summary>The story screen in a window, heard at a sound output of the test's own.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class HeardNarrationTests
+{
+    /// <summary>Speech at -16 LUFS has an RMS near 0.1 while it speaks; the silence of a pause is digital zero.</summary>
+    const double Heard = 0.01, Silent = 0.001;
+
+    [WindowFact]
+    public void The_narration_is_heard_at_the_output_and_a_pause_silences_it()
+    {
+        SoundServer.EnsureRunning();
+        using var sinks = SoundServer.UsePrivateSinks();
+        using var story = new StoryApp(window: true, audioOutput: sinks.OutputDevice);
+        Assert.False(AudioSystem.Backend.IsNull);
+        story.Open("1", MainEnumType.EStoryBookType.LISTEN).UntilPlaying();
+
+        using var heard = SoundServer.Listen();
+        // A second and a half of narration, in whichever stretch of speech it is.
+        story.Until(() => heard.Seconds > 1.5, "a recording of the output", 10);
+        Assert.True(Signals.Rms(heard.Last(1.5)) > Heard, $"the narration is not heard (rms {Signals.Rms(heard.Last(1.5)):0.0000})");
+
+        story.Click("AudioControlPanel/controlUI/btn_pause");
+        double at = heard.Seconds;
+        story.Until(() => heard.Seconds > at + 0.8, "the paused output", 10);
+        Assert.True(Signals.Rms(heard.Last(0.5)) < Silent, "a paused narration is still heard");
+
+        story.Click("AudioControlPanel/controlUI/btn_play");
+        at = heard.Seconds;
+        story.Until(() => heard.Seconds > at + 1.5, "the output after play", 10);
+        Assert.True(Signals.Rms(heard.Last(1.3)) > Heard, "play did not bring the narration back");
+    }
+
+    [WindowFact]
+    public void A_sound_server_that_dies_ends_in_a_popup_and_its_return_brings_the_sound_back()
+    {
+        using var server = new PrivateSoundServer();
+        using var story = new StoryApp(window: true);
+        Assert.False(AudioSystem.Backend.IsNull);
+        story.Open("1", MainEnumType.EStoryBookType.LISTEN).UntilPlaying();
+
+        server.Kill();
+        story.App.UntilPopup(PopupType.TITLE_CONFIRM, 10);
+        Assert.Contains(story.Driver.Log, l => l == "Movie Error : DeviceLost");
+        Assert.Single(story.Driver.Log, l => l.StartsWith("Audio device lost, sound is off : ", StringComparison.Ordinal));
+        // The app runs on, silent: the popup answers and the book menu opens.
+        story.App.ClickPopupButton(1).UntilScene("ARMain");
+
+        server.Start();
+        story.App.UntilLog("Audio device back : ", 15);
+        Assert.False(AudioSystem.Backend.IsNull);
+        story.Open("1", MainEnumType.EStoryBookType.LISTEN).UntilPlaying();
+        using var heard = server.Listen();
+        story.Until(() => heard.Seconds > 1.5, "a recording of the output", 10);
+        Assert.True(Signals.Rms(heard.Last(1.5)) > Heard, "the narration is not heard after the sound server came back");
+        Assert.Empty(story.ReadingsOnServer());
+    }
+}

@@ -119,6 +119,11 @@ public sealed class TavrinARManager : Component
             webCamHelper.Play();
             LogDeviceModel();
         }
+        else if (webCamHelper is { State: not CameraState.NotInitialized })
+        {
+            // Switched off while the camera was still opening: it has to deliver its first frame to finish.
+            webCamHelper.Play();
+        }
         matchingThread?.Start();
     }
 
@@ -202,6 +207,8 @@ public sealed class TavrinARManager : Component
         screenRenderer.RaycastTarget = false;
         screenRenderer.Color = Color.White;
         CoverWindow(screen.Transform);
+        // Shown with the first frame; until then the status line is read on the screens behind.
+        screen.SetActive(false);
     }
 
     void CreateStatusLine()
@@ -212,7 +219,7 @@ public sealed class TavrinARManager : Component
         _status = go.AddComponent<Text>();
         _status.FontSize = 34;
         _status.Alignment = TextAnchor.MiddleCenter;
-        _status.Color = Color.White;
+        _status.Color = new Color(0.42f, 0.29f, 0.23f);
     }
 
     /// <summary>Sizes the picture to cover the whole window (beyond the letterboxed canvas) with the camera's aspect kept.</summary>

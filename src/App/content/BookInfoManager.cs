@@ -176,7 +176,9 @@ public sealed class BookInfoManager : Component
         var downloader = Downloader.Instance;
         if (downloader == null) return;
         int generation = n_bookGeneration;
-        // One waiting routine per book: a second archive answer starts a second transfer, and the book is handed on once.
+        // The wait is for the transfer starting now, not one that ended before. One waiting routine per book: a second
+        // archive answer while the first transfer runs starts a second transfer, and the book is handed on once.
+        b_isBookAssetFinish = false;
         co_waitBookAsset ??= StartCoroutine(WaitBookAsset());
         downloader.DownloadBookAssetExecute(FileUtility.BOOKCONTENTS_FOLDERNAME, myBookInfo.bookSno, data.url, () =>
         {

@@ -37,6 +37,8 @@ public static class LoginScene
         root.Transform.Stretch();
         var controller = root.AddComponent<LoginUIController>();
 
+        // The home screen follows a sign-in; its pictures are drawn while the parent types.
+        _ = PemiLumo.Art.ARMain.ARMainArt.Prepare();
         var art = LoginArt.Take();
         while (!art.IsCompleted) yield return null;
         var pictures = art.GetAwaiter().GetResult();

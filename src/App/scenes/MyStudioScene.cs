@@ -1,4 +1,5 @@
 using System.Collections;
+using Container.UtilSystem;
 using PemiLumo.Engine;
 
 namespace PemiLumo;
@@ -10,6 +11,7 @@ public static class MyStudioScene
     {
         var root = context.CreateRoot("MyStudio");
         root.AddComponent<Canvas>();
+        UI.ActivityPlaceholder.Build(root, PemiLumoText.SCENE_MYSTUDIO, MainEnumType.EARMainViewType.Main, "나만의 동화 만들기");
         context.Progress = 1f;
         yield break;
     }

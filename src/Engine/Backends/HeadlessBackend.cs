@@ -45,6 +45,7 @@ public sealed class HeadlessBackend : IBackend
     public void TypeText(string text) => Input.TypeText(text);
     public void PressBack() => Input.PressBack();
     public void Wheel(float delta) => Input.Wheel(delta);
+    public void SetFocus(bool focused) => Input.SetFocus(focused);
 
     public void BeginFrame(InputState input)
     {

@@ -74,6 +74,12 @@ public sealed class EngineRuntime : IDisposable
 
     public event Action? Quitting;
 
+    /// <summary>Whether the window had the focus in the last frame (always true headless unless code says otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised at the start of a frame whose window gained (true) or lost (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
     public void RequestQuit()
     {
         if (QuitRequested) return;
@@ -106,6 +112,7 @@ public sealed class EngineRuntime : IDisposable
             Clock.Advance(Backend.Now);
             Audio.AudioSystem.Tick(Clock.UnscaledDeltaTime);
             if (Backend.CloseRequested) RequestQuit();
+            NoteFocus(InputState.HasFocus);
 
             EventSystem.Process(InputState);
 
@@ -135,6 +142,19 @@ public sealed class EngineRuntime : IDisposable
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void NoteFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        Debug.Log("Application focus : " + focused);
+        if (FocusChanged is not { } listeners) return;
+        foreach (var listener in listeners.GetInvocationList().Cast<Action<bool>>())
+        {
+            try { listener(focused); }
+            catch (Exception e) { Debug.LogException(e, "Focus listener failed"); }
         }
     }
 

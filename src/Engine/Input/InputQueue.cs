@@ -39,6 +39,9 @@ public sealed class InputQueue
 
     public void PressBack() => Queue(s => s.BackPressed = true);
 
+    /// <summary>The window gains or loses the focus in the next frame.</summary>
+    public void SetFocus(bool focused) => Queue(s => s.HasFocus = focused);
+
     public void Wheel(float delta) => Queue(s => s.WheelDelta += delta);
 
     private void Queue(Action<InputState> a)

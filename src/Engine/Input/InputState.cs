@@ -24,6 +24,8 @@ public sealed class InputState
     public string Text { get; private set; } = "";
     /// <summary>Escape or the mouse's back button was pressed in this frame.</summary>
     public bool BackPressed { get; set; }
+    /// <summary>Whether the app's window has the keyboard focus; held from frame to frame.</summary>
+    public bool HasFocus { get; set; } = true;
 
     public bool IsHeld(PointerButton b) => _held[(int)b];
     public bool WentDown(PointerButton b) => _down[(int)b];

@@ -57,6 +57,16 @@ public static class AppInfo
             .OrderByDescending(m => m.Length).FirstOrDefault() ?? "/";
     }
 
+    /// <summary>Whether the app's window has the focus.</summary>
+    public static bool IsFocused => EngineRuntime.Current.HasFocus;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus; listeners leave when they go away.</summary>
+    public static event Action<bool> FocusChanged
+    {
+        add => EngineRuntime.Current.FocusChanged += value;
+        remove => EngineRuntime.Current.FocusChanged -= value;
+    }
+
     /// <summary>Ends the app after the current frame.</summary>
     public static void Quit() => EngineRuntime.Current.RequestQuit();
 

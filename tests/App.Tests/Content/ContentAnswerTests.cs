@@ -30,6 +30,42 @@ public sealed class ContentAnswerTests
         Assert.Contains("isNeedRedownloadAsset : " + (fetch ? "True" : "False"), engine.Log);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_version_that_is_not_a_number_forces_nothing_and_is_never_stored(bool present)
+    {
+        using var app = new ContentApp().SignIn().FetchCommon().OpenBook("3");
+        var books = ContentApp.Books;
+        string stored = PemiLumoSaveData.GetBookAssetVersion("PELU003", "");
+        if (!present)
+        {
+            Directory.Delete(app.BookFolder("PELU003"), true);
+            app.Do(() => PemiLumoSaveData.SaveBookAssetVersion("PELU003", ""));
+        }
+        var before = app.ContentSnapshot();
+        var answer = books.BookAssetDataList.Last(r => r.resourceType == PemiLumoText.RESOURCE_ASSETBOOK);
+        bool ready = false;
+        var leave = BookInfoManager.JoinMainScreen(() => ready = true);
+        try
+        {
+            // An archive answer as a faulty server could send it.
+            app.Do(() => books.AddBookAssetResourceDataList(new ResourceData { resourceType = answer.resourceType, url = answer.url, lastVersion = "v9" }));
+            app.App.Until(() => ready, "the book handed on");
+        }
+        finally
+        {
+            leave();
+        }
+
+        // Without a stored version there is nothing to compare; the missing content is fetched all the same.
+        Assert.Equal(present, app.Driver.Log.Contains("Asset version is not a number : v9"));
+        Assert.False(ContentApp.Downloads.b_IsUnZipError);
+        Assert.Equal(present ? stored : "", PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
+        if (present) Assert.Equal(before, app.ContentSnapshot());
+        else Assert.True(books.LoadMyBookJsonData());
+    }
+
     [Fact]
     public void A_number_that_no_book_has_keeps_the_current_book_and_sends_nothing()
     {

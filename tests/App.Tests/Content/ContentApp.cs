@@ -43,7 +43,10 @@ public sealed class ContentApp : IDisposable
     public ContentApp SignIn()
     {
         string id = App.NewParent();
-        App.ToLoginScreen().SignIn(id).UntilScene("ARMain");
+        App.ToLoginScreen();
+        // The home screen's camera notice would stand in front of the popups these tests look for.
+        PemiLumoSaveData.SetString(PemiLumoSaveData.ARWARNING_POPUP, PemiLumoText.TRUE);
+        App.SignIn(id).UntilScene("ARMain");
         return this;
     }
 

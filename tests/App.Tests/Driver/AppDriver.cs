@@ -161,6 +161,13 @@ public sealed class AppDriver : IDisposable
         return Step();
     }
 
+    /// <summary>The window loses or regains the focus, as when the user switches to another program and back.</summary>
+    public AppDriver SetFocus(bool focused)
+    {
+        _input.SetFocus(focused);
+        return Step();
+    }
+
     /// <summary>Draws one frame and saves it as PNG (window backend only); returns the path.</summary>
     public string Screenshot(string path)
     {

@@ -91,6 +91,24 @@ public sealed class LoginApp : IDisposable
 
     public LoginApp UntilLog(string line, double seconds = 15) => Until(() => Driver.Runtime.Log.Memory.Contains(line), $"log \"{line}\"", seconds);
 
+    /// <summary>
+    /// Until the home screen's own first request (the content collection, which this server cannot serve) has been
+    /// answered, and without the popup that answer leaves: a test that goes on from the home screen is not raced by it.
+    /// </summary>
+    public LoginApp UntilHomeSettled()
+    {
+        const string collection = "/api/contents/collection/";
+        Until(() =>
+        {
+            var log = Driver.Log;
+            int sent = log.ToList().FindIndex(l => l.StartsWith("ServiceAsync url : ") && l.Contains(collection));
+            return sent >= 0 && log.Skip(sent + 1).Any(l => l.StartsWith("getResultCode resultCode : "));
+        }, "the home screen's content request answered");
+        Driver.Step(2);
+        PopupManager.Instance?.Close();
+        return this;
+    }
+
     /// <summary>The popup on screen, or null.</summary>
     public static Container.PopupSystem.Popup? ShownPopup => PopupManager.Instance is { } p && p.IsShow() ? p.currentPopup : null;
 

@@ -118,7 +118,7 @@ public sealed class SignInTests
     {
         using var app = new LoginApp(s => s.AccessTokenLifetime = TimeSpan.FromMinutes(2));
         string id = app.NewParent();
-        app.ToLoginScreen().SignIn(id).UntilScene("ARMain");
+        app.ToLoginScreen().SignIn(id).UntilScene("ARMain").UntilHomeSettled();
         string oldToken = UserInfoManager.Instance!.AccessToken;
 
         app.Clock.Advance(TimeSpan.FromMinutes(5));
@@ -146,7 +146,7 @@ public sealed class SignInTests
     {
         using var app = new LoginApp();
         string id = app.NewParent();
-        app.ToLoginScreen().SignIn(id).UntilScene("ARMain");
+        app.ToLoginScreen().SignIn(id).UntilScene("ARMain").UntilHomeSettled();
         using (var other = new HttpClient())
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, app.Server.BaseUrl + "/api/auth/login")

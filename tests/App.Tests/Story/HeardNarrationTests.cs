@@ -15,7 +15,7 @@ public sealed class HeardNarrationTests
     const double Heard = 0.01, Silent = 0.001;
 
     [WindowFact]
-    public void The_narration_is_heard_at_the_output_and_a_pause_silences_it()
+    public void Book_ones_narration_is_heard_at_the_output_a_pause_silences_it_and_its_end_is_recorded()
     {
         SoundServer.EnsureRunning();
         using var sinks = SoundServer.UsePrivateSinks();
@@ -37,6 +37,12 @@ public sealed class HeardNarrationTests
         at = heard.Seconds;
         story.Until(() => heard.Seconds > at + 1.5, "the output after play", 10);
         Assert.True(Signals.Rms(heard.Last(1.3)) > Heard, "play did not bring the narration back");
+
+        // Heard to its end, the book goes on the account's read-book list on the server.
+        Assert.Empty(story.ReadingsOnServer());
+        story.NearTheEnd();
+        story.App.UntilPopup(PopupType.RETRY_PEMI, 30);
+        story.Until(() => story.ReadingsOnServer().Contains(("PELU001", "LISTENING")), "book 1 on the server's read-book list");
     }
 
     [WindowFact]

@@ -25,6 +25,7 @@ public static class ContentBuild
         new CardStep(),
         new StoryNarrationStep(),
         new HostNarrationStep(),
+        new HostGreetingStep(),
         new RecordingMusicStep(),
         new PrintStep(),
         new ArchiveStep(),
@@ -49,6 +50,7 @@ public static class ContentBuild
             "lame " + lame.Version("--version"),
             "font " + BuildStamp.FileFact(font.RegularFile) + " " + BuildStamp.FileFact(font.BoldFile),
             "ar-assets " + (options.ArAssetsDir ?? "none"),
+            "host-assets " + (options.HostAssetsDir ?? "none"),
             "steps " + string.Join(",", steps.Select(s => s.Name)),
             // The books are code too, but a caller may hand in its own list.
             "books " + BuildStamp.Compute([System.Text.Encoding.UTF8.GetString(Json.Bytes(books))]),

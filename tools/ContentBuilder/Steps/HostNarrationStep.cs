@@ -30,11 +30,14 @@ public sealed class HostNarrationStep : IBuildStep
             for (int i = 0; i < holiday.PemiLines.Count; i++) jobs.Add((holiday.PemiLines[i], Voice.Pemi, Path.Combine(folder, $"pemi_{tag}_{i + 1}.mp3")));
             for (int i = 0; i < holiday.LumoLines.Count; i++) jobs.Add((holiday.LumoLines[i], Voice.Lumo, Path.Combine(folder, $"lumo_{tag}_{i + 1}.mp3")));
         }
-        context.ForEach(jobs, job =>
-        {
-            var speech = context.Speech.Speak(job.Text, job.Voice);
-            var padded = PcmClip.Concat([PcmClip.Silence(0.15), speech, PcmClip.Silence(0.3)]);
-            BuildContext.Write(job.Path, LoudnessNormalizer.Encode(padded, c => context.Encoder.Encode(c, Kbps)));
-        });
+        context.ForEach(jobs, job => Speak(context, job.Text, job.Voice, job.Path));
+    }
+
+    /// <summary>One host line, spoken with a little air around it, brought to the narrations' loudness and written as MP3.</summary>
+    public static void Speak(BuildContext context, string text, Voice voice, string path)
+    {
+        var speech = context.Speech.Speak(text, voice);
+        var padded = PcmClip.Concat([PcmClip.Silence(0.15), speech, PcmClip.Silence(0.3)]);
+        BuildContext.Write(path, LoudnessNormalizer.Encode(padded, c => context.Encoder.Encode(c, Kbps)));
     }
 }

@@ -7,6 +7,16 @@ public static class HostLines
 
     public static string LumoTitle(Book book) => $"안녕, 나는 햇살 친구 루모! 오늘은 {book.Title} 이야기를 읽어 보자!";
 
+    /// <summary>
+    /// What each host says when the child taps it on the home screen. The app takes turns through all but the
+    /// last line, so the last one is a spare.
+    /// </summary>
+    public static IReadOnlyList<string> PemiGreetings { get; } =
+        ["안녕, 나는 달빛 친구 페미야.", "오늘 밤에는 어떤 이야기를 읽어 볼까?", "다 읽고 나면 단어 카드도 같이 보자.", "졸리면 내일 또 만나. 잘 자."];
+
+    public static IReadOnlyList<string> LumoGreetings { get; } =
+        ["안녕! 나는 햇살 친구 루모야!", "오늘은 어떤 이야기를 읽어 볼까?", "녹음하기를 누르면 네 목소리로 동화를 만들 수 있어!", "다 읽으면 나랑 또 놀자!"];
+
     /// <summary>Holiday greetings per holiday code: the night lines first, then the day lines.</summary>
     public static IReadOnlyList<HolidayGreeting> Holidays { get; } =
     [

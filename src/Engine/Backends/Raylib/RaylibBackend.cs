@@ -148,6 +148,7 @@ public sealed unsafe class RaylibBackend : IBackend
             input.AddText(char.ConvertFromUtf32(c));
         input.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape) || _tapped.Contains(KeyboardKey.Escape) || backButton
             || RL.IsMouseButtonPressed(MouseButton.Side) || RL.IsMouseButtonPressed(MouseButton.Back);
+        input.HasFocus = RL.IsWindowFocused();
         Input.Apply(input);
     }
 

@@ -58,7 +58,7 @@ public sealed class UiDumpWindowTests
     [WindowFact]
     public void Killing_the_app_with_its_membership_page_open_ends_the_browser_and_removes_its_profile()
     {
-        var data = Directory.CreateTempSubdirectory("pemilumo-kill-").FullName;
+        var data = TestFolders.Create("pemilumo-kill-");
         var dump = Path.Combine(data, "ui.json");
         var launcher = Path.Combine(RepoRoot.Path, "src", "Desktop", "bin", "Release", "net10.0", "PemiLumo.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -86,7 +86,7 @@ public sealed class UiDumpWindowTests
         finally
         {
             if (!app.HasExited) app.Kill(entireProcessTree: true);
-            Directory.Delete(data, true);
+            TestFolders.Delete(data);
         }
     }
 

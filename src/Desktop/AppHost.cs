@@ -40,6 +40,7 @@ public sealed class AppHost : IDisposable
                 throw new StartupException($"unknown scene '{FirstScene}'; known scenes: {string.Join(", ", Runtime.Scenes.Registry.Names.Concat(Runtime.Scenes.Registry.DeveloperNames))}", StartupException.UsageError);
             Debug.Log($"PemiLumo {AppInfo.Version} on {Backend.Name}, data folder {DataFolder}");
             if (options.UiDump is { } dump) _uiDump = new UiDumpWriter(dump);
+            if (options.RequestTimeout is { } timeout) Container.NetworkSystem.ServiceRequest.RequestTimeout = timeout;
             foreach (var hook in hooks ?? StartupHooks.BeforeBoot) hook(this);
         }
         catch

@@ -20,6 +20,8 @@ public sealed record DesktopOptions
     public string? UiDump { get; init; }
     /// <summary>Sound output to play into, by the name the sound server gives it; null: the default output.</summary>
     public string? AudioOutput { get; init; }
+    /// <summary>Longest time one request to the server may take; null: the app's default (30 s).</summary>
+    public TimeSpan? RequestTimeout { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -28,12 +30,13 @@ public sealed record DesktopOptions
           --server URL      use this API/content server instead of the embedded one
           --camera SOURCE   camera: virtual (default without a webcam), webcam[:N], an image folder or a video file
           --scene NAME      open this scene first (app or developer scene)
-          --headless        run without a window (virtual clock, nothing drawn)
+          --headless        run without a window (nothing drawn, 60 frames a second as in the window)
           --frames N        exit after N frames
           --fullscreen      fill the screen
           --audio-check     play a test tone and record from the microphone, then exit
           --ui-dump FILE    write what the screen shows (paths, texts, rectangles) to FILE as JSON after each change
           --audio-output NAME  play into this sound output (as the sound server names it) instead of the default
+          --request-timeout S  give up a request to the server after S seconds (default 30)
           --help            show this help
         """;
 
@@ -76,6 +79,13 @@ public sealed record DesktopOptions
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
                     case "--audio-check": o = o with { AudioCheck = true }; break;
                     case "--audio-output": o = o with { AudioOutput = Value() }; break;
+                    case "--request-timeout":
+                        var t = Value();
+                        if (!double.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+                            || !(s > 0 && s <= 3600))
+                            return (null, $"--request-timeout needs a number of seconds above 0 and up to 3600, not '{t}'");
+                        o = o with { RequestTimeout = TimeSpan.FromSeconds(s) };
+                        break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: return (null, $"unknown option '{args[i]}'");
                 }

@@ -54,6 +54,51 @@ static class EndToEndBench
         ARCameraChoice.SourceFactory = null;
     }
 
+    /// <summary>
+    /// A video of the hard kind played by the file camera through the real AR manager: from the camera's first frame of
+    /// each held-up page to that page's found event.
+    /// </summary>
+    public static void RunHardVideo(string work)
+    {
+        var (pages, train) = QualityBench.Pages(work);
+        string dir = Path.Combine(work, "hard-video");
+        var video = new HeldPageVideo();
+        var trials = video.Write(pages, 24, dir);
+        foreach (var (_, m) in pages) m.Dispose();
+        int total = trials.Count * (video.EmptyFrames + video.PageFrames);
+        Console.WriteLine($"== end to end: a page held up in a video of the hard kind ({trials.Count} trials, 1280x720, file camera) -> found event ==");
+        TavrinARDetector.Shutdown();
+        using var engine = EngineRuntime.CreateHeadless(Path.Combine(work, "e2e-video"), identity: PemiLumo.AppIdentity.Engine);
+        FileCameraSource? camera = null;
+        ARCameraChoice.SourceFactory = () => camera = new FileCameraSource(dir);
+        SceneManager.CreateScene("Bench");
+        var root = new GameObject(TavrinARSceneContent.RootName);
+        root.AddComponent<TavrinARManager>();
+        string? found = null;
+        foreach (var (name, text) in ARAssets.ReadFolder(train))
+        {
+            var page = TavrinARTrackable.Create(root, name, text);
+            page.onFound = () => found = name;
+        }
+        if (!StepUntil(engine, () => camera is { IsInitialized: true }, 10)) throw new InvalidOperationException("the file camera did not start");
+        var latencies = new List<double>();
+        int missed = 0;
+        foreach (var trial in trials)
+        {
+            if (!StepUntil(engine, () => camera!.FrameCount > trial.FirstPageFrame, 30)) throw new InvalidOperationException("the video stalled");
+            if (camera!.FrameCount > total) break;
+            found = null;
+            var clock = Stopwatch.StartNew();
+            double window = video.PageFrames / HeldPageVideo.FramesPerSecond;
+            if (StepUntil(engine, () => found == trial.BookSno, window)) latencies.Add(clock.Elapsed.TotalMilliseconds);
+            else missed++;
+        }
+        Console.WriteLine($"trials {latencies.Count + missed}, found {latencies.Count}, " +
+                          $"p50 {EvaluationResult.Percentile(latencies, 0.5):0} ms, p95 {EvaluationResult.Percentile(latencies, 0.95):0} ms " +
+                          $"(a page not found within its {video.PageFrames} frames counts as missed)");
+        ARCameraChoice.SourceFactory = null;
+    }
+
     /// <summary>Frames at about 250 per second of wall time until the condition holds.</summary>
     static bool StepUntil(EngineRuntime engine, Func<bool> condition, double seconds)
     {

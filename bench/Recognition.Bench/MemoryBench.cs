@@ -40,8 +40,7 @@ static class MemoryBench
             }
             frames[i % frames.Count].CopyTo(handed);
             var (size, _) = CameraFrameScale.Compute(handed.Cols, handed.Rows);
-            using var data = TavrinARDetector.MakeImageData(handed, size);
-            if (TavrinARDetector.Match(data) is not null) found++;
+            if (TavrinARDetector.FindPages(handed, size) is not null) found++;
         }
         GC.Collect();
         long endRss = Rss(), endManaged = GC.GetTotalMemory(true);

@@ -14,7 +14,7 @@ static class PipelineBench
         Console.WriteLine("== per-frame detect + match (640x400 frames, 250 features) ==");
         string frames = Path.Combine(work, "frames");
         var pages = Enumerable.Range(1, 10).Select(b => (ARAssets.BookSno(b), TestCoverPainter.Paint(b))).ToList();
-        string labels = new SyntheticSetWriter { FramesPerPage = 4, Seed = 5 }.Write(pages, frames);
+        string labels = new SyntheticSetWriter(SyntheticSetOptions.Default with { FramesPerPage = 4, Seed = 5 }).Write(pages, frames);
         foreach (var (_, m) in pages) m.Dispose();
         var files = LabelsCsv.Read(labels).Select(r => Path.Combine(frames, r.File)).ToList();
         string list = Path.Combine(work, "frames.txt");
@@ -41,6 +41,8 @@ static class PipelineBench
     }
 
     sealed record Timing(double MedianMs, Dictionary<string, string?> Decisions);
+
+    public sealed record PythonRun(Dictionary<string, string> Decisions, List<double> Times);
 
     static Timing Ours(string trainDir, List<string> files, int threads)
     {
@@ -71,14 +73,21 @@ static class PipelineBench
 
     static Timing RunPython(string trainDir, string list)
     {
+        var run = RunPython(trainDir, list, []);
+        return new Timing(BenchPages.Median(run.Times), run.Decisions.ToDictionary(kv => kv.Key, kv => (string?)kv.Value));
+    }
+
+    /// <summary>The python3-opencv pipeline over a list of frames: its decision ("-" for none) and time per frame name.</summary>
+    public static PythonRun RunPython(string trainDir, string list, params string[] options)
+    {
         string script = Path.Combine(AppContext.BaseDirectory, "python_pipeline.py");
-        var psi = new ProcessStartInfo(Python, [script, trainDir, list]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(Python, [script, trainDir, list, .. options]) { RedirectStandardOutput = true, RedirectStandardError = true };
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + Python);
+        var error = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
-        string error = p.StandardError.ReadToEnd();
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"python3-opencv pipeline failed: {error}");
-        var decisions = new Dictionary<string, string?>();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"python3-opencv pipeline failed: {error.Result}");
+        var decisions = new Dictionary<string, string>();
         var times = new List<double>();
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -86,6 +95,6 @@ static class PipelineBench
             decisions[parts[0]] = parts[1];
             times.Add(double.Parse(parts[2], CultureInfo.InvariantCulture));
         }
-        return new Timing(BenchPages.Median(times), decisions);
+        return new PythonRun(decisions, times);
     }
 }

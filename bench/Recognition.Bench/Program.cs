@@ -3,17 +3,31 @@ using OpenCvSharp;
 using PemiLumo.RecognitionEval;
 using TavrinARForUnity;
 
-// Recognition benchmarks: per-frame pipeline against python3-opencv, quality on the synthetic set,
-// memory over 10,000 frames. usage: Recognition.Bench [pipeline|quality|memory|e2e ...]
-var parts = args.Length > 0 ? args.ToHashSet() : ["pipeline", "quality", "memory", "e2e"];
+// Recognition benchmarks: per-frame pipeline against python3-opencv (640x400 frames, and the hard preset's
+// 1280x720), quality on the synthetic sets (the benchmark's seed; "seeds" adds the hard preset over four more),
+// memory over 10,000 frames, page shown until found.
+// usage: Recognition.Bench [pipeline|hard|quality|seeds|memory|many|e2e|cpu ...] (cpu needs a display)
+var parts = args.Length > 0 ? args.ToHashSet() : ["pipeline", "hard", "quality", "memory", "e2e"];
 string work = Directory.CreateTempSubdirectory("pemilumo-bench-").FullName;
 ARLog.Sink = line => Console.Error.WriteLine(line);
 try
 {
     if (parts.Contains("pipeline")) PipelineBench.Run(work);
-    if (parts.Contains("quality")) QualityBench.Run(work);
+    if (parts.Contains("hard")) HardFrameBench.Run(work);
+    if (parts.Contains("quality"))
+    {
+        QualityBench.Run(work, "default", [20261223], 30);
+        QualityBench.Run(work, "hard", [20261223], 30);
+    }
+    if (parts.Contains("seeds")) QualityBench.Run(work, "hard", [1, 2, 3, 4], 20);
     if (parts.Contains("memory")) MemoryBench.Run();
-    if (parts.Contains("e2e")) EndToEndBench.Run(work);
+    if (parts.Contains("many")) ManyPagesBench.Run(work);
+    if (parts.Contains("e2e"))
+    {
+        EndToEndBench.Run(work);
+        EndToEndBench.RunHardVideo(work);
+    }
+    if (parts.Contains("cpu")) ScreenCpuBench.Run(work);
 }
 finally
 {

@@ -7,7 +7,7 @@ public sealed record DesktopOptions
     public string? DataDir { get; init; }
     /// <summary>Address of an API/content server to use instead of the embedded one.</summary>
     public string? ServerUrl { get; init; }
-    /// <summary>Camera source: "virtual", "webcam[:N]", or an image folder / video file.</summary>
+    /// <summary>Camera source: "virtual", "webcam[:N]", "webcam:NAME", or an image folder / video file.</summary>
     public string? Camera { get; init; }
     /// <summary>Scene to open first instead of Intro (any registered scene, developer scenes included).</summary>
     public string? Scene { get; init; }
@@ -18,6 +18,7 @@ public sealed record DesktopOptions
     public bool AudioCheck { get; init; }
     /// <summary>File the shown UI is written to as JSON after each change, for drivers outside the process.</summary>
     public string? UiDump { get; init; }
+    public bool ListCameras { get; init; }
     /// <summary>Sound output to play into, by the name the sound server gives it; null: the default output.</summary>
     public string? AudioOutput { get; init; }
     /// <summary>Longest time one request to the server may take; null: the app's default (30 s).</summary>
@@ -28,7 +29,8 @@ public sealed record DesktopOptions
         Usage: PemiLumo [options]
           --data DIR        data folder (default: $XDG_DATA_HOME/PemiLumo or ~/.local/share/PemiLumo)
           --server URL      use this API/content server instead of the embedded one
-          --camera SOURCE   camera: virtual (default without a webcam), webcam[:N], an image folder or a video file
+          --camera SOURCE   camera: virtual (default without a webcam), webcam[:N], webcam:NAME, an image folder or a video file
+          --list-cameras    show the cameras by number and name, then exit
           --scene NAME      open this scene first (app or developer scene)
           --headless        run without a window (nothing drawn, 60 frames a second as in the window)
           --frames N        exit after N frames
@@ -78,6 +80,7 @@ public sealed record DesktopOptions
                     case "--headless": o = o with { Headless = true }; break;
                     case "--fullscreen": o = o with { Fullscreen = true }; break;
                     case "--audio-check": o = o with { AudioCheck = true }; break;
+                    case "--list-cameras": o = o with { ListCameras = true }; break;
                     case "--audio-output": o = o with { AudioOutput = Value() }; break;
                     case "--request-timeout":
                         var t = Value();
@@ -89,7 +92,7 @@ public sealed record DesktopOptions
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: return (null, $"unknown option '{args[i]}'");
                 }
-                if (inline != null && arg is "--headless" or "--fullscreen" or "--audio-check" or "--help")
+                if (inline != null && arg is "--headless" or "--fullscreen" or "--audio-check" or "--list-cameras" or "--help")
                     return (null, $"{arg} takes no value");
             }
             catch (FormatException e)

@@ -22,6 +22,13 @@ namespace PemiLumo.Desktop
                 Console.WriteLine(DesktopOptions.Usage);
                 return 0;
             }
+            if (options.ListCameras)
+            {
+                var cameras = Engine.Camera.WebcamDevices.List();
+                if (cameras.Count == 0) Console.WriteLine("no cameras (nothing in /sys/class/video4linux)");
+                foreach (var camera in cameras) Console.WriteLine(camera);
+                return 0;
+            }
             if (options.AudioCheck)
             {
                 try

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 namespace TavrinARForUnity;
 
-/// <summary>Reads and writes a byte array as a JSON array of numbers 0..255.</summary>
+/// <summary>Reads and writes a byte array as a JSON array of numbers 0..255; arrays read are pinned (see <see cref="DescriptorRows"/>).</summary>
 internal sealed class ByteNumberArrayConverter : JsonConverter<byte[]>
 {
     public override byte[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
@@ -17,7 +17,9 @@ internal sealed class ByteNumberArrayConverter : JsonConverter<byte[]>
                 throw new JsonException($"\"data\" holds a value outside 0..255 at element {bytes.Count}");
             bytes.Add((byte)value);
         }
-        return bytes.ToArray();
+        var array = DescriptorRows.Allocate(bytes.Count);
+        bytes.CopyTo(array);
+        return array;
     }
 
     public override void Write(Utf8JsonWriter writer, byte[] value, JsonSerializerOptions options)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using OpenCvSharp;
@@ -6,148 +7,195 @@ using OpenCvSharp;
 namespace TavrinARForUnity;
 
 /// <summary>
-/// Exact brute-force k = 2 Hamming matcher for 32-byte ORB descriptors over several train sets.
-/// Gives the same nearest and second-nearest as OpenCV's brute-force Hamming matcher (ties keep the
-/// earlier train row), several times faster. With AVX2 the train rows are also kept in blocks of four,
-/// word-interleaved, so that one pass of nibble-table popcounts and a sum of absolute differences yields
-/// four distances at once; without it each pair is four ulongs compared with PopCount.
+/// Exact brute-force k = 2 Hamming matcher for 32-byte ORB descriptors over several train sets: the same nearest and
+/// second-nearest as OpenCV's brute-force Hamming matcher (ties keep the earlier train row). The rows are searched
+/// where they lie (a page's image data and the matcher share one copy), for a tile of queries at a time so that each
+/// stretch of rows comes from memory once for all of them. With AVX2 each stretch is first turned into blocks of four
+/// rows, word by word, so that one pass of nibble-table popcounts and a sum of absolute differences yields four
+/// distances at once; without it each pair is four ulongs compared with PopCount.
 /// </summary>
 public sealed class HammingMatcher
 {
-    public const int DescriptorBytes = 32;
+    public const int DescriptorBytes = DescriptorRows.RowBytes;
     const int Words = DescriptorBytes / sizeof(ulong);
 
-    ulong[] _train = new ulong[Words * 1024];
-    // block b holds word w of rows 4b..4b+3 at [16b + 4w .. 16b + 4w + 3]
-    ulong[] _blocks = new ulong[Words * 1024];
-    int[] _rowImage = new int[1024];
-    int[] _rowLocal = new int[1024];
+    /// <summary>Queries searched together over the rows (their running results stay in registers and L1).</summary>
+    const int QueryTile = 16;
+
+    readonly List<DescriptorRows> _sets = [];
     int _rows;
-    int _sets;
 
     /// <summary>How many cores one <see cref="KnnMatch"/> may use; 1 keeps it on the calling thread.</summary>
     public int MaxDegreeOfParallelism { get; set; } = 1;
 
     /// <summary>Number of train sets added (the image index of the next one).</summary>
-    public int SetCount => _sets;
+    public int SetCount => _sets.Count;
 
     /// <summary>Number of train descriptors over all sets.</summary>
     public int DescriptorCount => _rows;
 
-    /// <summary>Adds one train set; its image index is <see cref="SetCount"/> before the call.</summary>
-    public void Add(Mat descriptors)
+    /// <summary>Off forces the PopCount path (for tests on machines with AVX2).</summary>
+    internal bool UseVectors { get; set; } = true;
+
+    /// <summary>Adds one train set, copying its rows; its image index is <see cref="SetCount"/> before the call.</summary>
+    /// <exception cref="ArgumentException">The matrix is not 32-byte ORB descriptors.</exception>
+    public void Add(Mat descriptors) => Add(DescriptorRows.Copy(descriptors));
+
+    /// <summary>Adds one train set that shares its rows with whoever holds them.</summary>
+    public void Add(DescriptorRows rows)
     {
-        CheckDescriptors(descriptors, nameof(descriptors));
-        int n = descriptors.Rows;
-        EnsureCapacity(_rows + n);
-        CopyRows(descriptors, _train.AsSpan(_rows * Words, n * Words));
-        for (int i = 0; i < n; i++)
-        {
-            int row = _rows + i;
-            _rowImage[row] = _sets;
-            _rowLocal[row] = i;
-            for (int w = 0; w < Words; w++)
-                _blocks[(row >> 2) * 16 + w * 4 + (row & 3)] = _train[row * Words + w];
-        }
-        _rows += n;
-        _sets++;
+        _sets.Add(rows);
+        _rows += rows.Count;
     }
 
     public void Clear()
     {
+        _sets.Clear();
         _rows = 0;
-        _sets = 0;
     }
 
     /// <summary>The two nearest train descriptors of every query row, in query order.</summary>
-    public NearestPair[] KnnMatch(Mat query)
+    /// <exception cref="ArgumentException">The query is not 32-byte ORB descriptors.</exception>
+    public unsafe NearestPair[] KnnMatch(Mat query)
     {
-        CheckDescriptors(query, nameof(query));
         int q = query.Rows;
-        var queryWords = new ulong[q * Words];
-        CopyRows(query, queryWords);
+        if (q > 0 && (query.Type() != MatType.CV_8UC1 || query.Cols != DescriptorBytes))
+            throw new ArgumentException($"descriptors must be CV_8UC1 with {DescriptorBytes} columns, got {query.Type()} x {query.Cols}", nameof(query));
         var result = new NearestPair[q];
         if (q == 0 || _rows == 0) return result;
+        var queryWords = new ulong[q * Words];
+        for (int r = 0; r < q; r++)
+            new ReadOnlySpan<ulong>((void*)query.Ptr(r), Words).CopyTo(queryWords.AsSpan(r * Words, Words));
+        var sets = _sets.ToArray();
 
-        int workers = Math.Clamp(MaxDegreeOfParallelism, 1, q);
-        // Splitting only pays once a frame has real work to share.
+        int workers = Math.Clamp(MaxDegreeOfParallelism, 1, (q + QueryTile - 1) / QueryTile);
+        // splitting only pays once a frame has real work to share
         if (workers == 1 || (long)q * _rows < 200_000)
-            Search(queryWords, 0, q, result);
+            Search(sets, queryWords, 0, q, result);
         else
         {
-            int chunk = (q + workers - 1) / workers;
+            int chunk = ((q + workers - 1) / workers + QueryTile - 1) / QueryTile * QueryTile;
             Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
             {
-                int start = w * chunk;
-                int end = Math.Min(q, start + chunk);
-                if (start < end) Search(queryWords, start, end, result);
+                int start = w * chunk, end = Math.Min(q, start + chunk);
+                if (start < end) Search(sets, queryWords, start, end, result);
             });
         }
         return result;
     }
 
-    void Search(ulong[] queryWords, int start, int end, NearestPair[] result)
+    /// <summary>Running nearest and second-nearest of one query: distance, set and row within the set.</summary>
+    struct Nearest
     {
-        if (Avx2.IsSupported && UseVectors) SearchBlocks(queryWords, start, end, result);
-        else SearchRows(queryWords, start, end, result);
+        public int Best, BestSet, BestRow, Second, SecondSet, SecondRow;
+
+        public static Nearest None => new() { Best = int.MaxValue, Second = int.MaxValue, BestSet = -1, BestRow = -1, SecondSet = -1, SecondRow = -1 };
+
+        /// <summary>Takes a row seen after every row already taken, so an equal distance keeps the earlier one.</summary>
+        public void Take(int distance, int set, int row)
+        {
+            if (distance >= Second) return;
+            if (distance < Best)
+            {
+                (Second, SecondSet, SecondRow) = (Best, BestSet, BestRow);
+                (Best, BestSet, BestRow) = (distance, set, row);
+            }
+            else (Second, SecondSet, SecondRow) = (distance, set, row);
+        }
     }
 
-    /// <summary>Off forces the PopCount path (for tests on machines with AVX2).</summary>
-    internal bool UseVectors { get; set; } = true;
+    /// <summary>Rows turned into blocks of four at a time for the vector search (fits the first-level cache).</summary>
+    const int ChunkRows = 256;
 
-    unsafe void SearchBlocks(ulong[] queryWords, int start, int end, NearestPair[] result)
+    // The search loops are compiled fully at once: a frame's first searches would otherwise run unoptimised code for
+    // tenths of a second while the runtime counts calls.
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    unsafe void Search(DescriptorRows[] sets, ulong[] queryWords, int start, int end, NearestPair[] result)
     {
-        int rows = _rows;
-        int blocks = (rows + 3) >> 2;
-        var lowNibble = Vector256.Create((byte)0x0f);
-        var table = Vector256.Create((byte)0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4, 0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4);
-        fixed (ulong* planes = _blocks)
-        fixed (ulong* query = queryWords)
+        bool vectors = Avx2.IsSupported && UseVectors;
+        var nearest = new Nearest[QueryTile];
+        var blocks = vectors ? new ulong[ChunkRows * Words] : [];
+        fixed (ulong* queries = queryWords)
+        fixed (ulong* chunk = blocks)
         {
-            for (int qi = start; qi < end; qi++)
+            for (int tile = start; tile < end; tile += QueryTile)
             {
-                ulong* qp = query + qi * Words;
-                var q0 = Vector256.Create(qp[0]);
-                var q1 = Vector256.Create(qp[1]);
-                var q2 = Vector256.Create(qp[2]);
-                var q3 = Vector256.Create(qp[3]);
-                int best = int.MaxValue, second = int.MaxValue, bestRow = -1, secondRow = -1;
-                var secondVec = Vector256.Create((long)int.MaxValue);
-                ulong* b = planes;
-                for (int blk = 0; blk < blocks; blk++, b += 16)
+                int n = Math.Min(QueryTile, end - tile);
+                for (int k = 0; k < n; k++) nearest[k] = Nearest.None;
+                ulong* tileQueries = queries + tile * Words;
+                for (int s = 0; s < sets.Length; s++)
                 {
-                    var x0 = Avx.LoadVector256(b) ^ q0;
-                    var x1 = Avx.LoadVector256(b + 4) ^ q1;
-                    var x2 = Avx.LoadVector256(b + 8) ^ q2;
-                    var x3 = Avx.LoadVector256(b + 12) ^ q3;
-                    var c = Count(x0.AsByte(), table, lowNibble) + Count(x1.AsByte(), table, lowNibble)
-                          + Count(x2.AsByte(), table, lowNibble) + Count(x3.AsByte(), table, lowNibble);
-                    var d = Avx2.SumAbsoluteDifferences(c, Vector256<byte>.Zero).AsInt64();
-                    var closer = Avx2.CompareGreaterThan(secondVec, d);
-                    if (Avx.TestZ(closer, closer)) continue;
-                    for (int lane = 0; lane < 4; lane++)
+                    fixed (byte* bytes = sets[s].Bytes)
                     {
-                        int r = blk * 4 + lane;
-                        if (r >= rows) break;
-                        int dist = (int)d.GetElement(lane);
-                        if (dist >= second) continue;
-                        if (dist < best)
+                        var rows = (ulong*)bytes;
+                        int count = sets[s].Count, whole = vectors ? count & ~3 : 0;
+                        for (int from = 0; from < whole; from += ChunkRows)
                         {
-                            second = best; secondRow = bestRow;
-                            best = dist; bestRow = r;
+                            int upTo = Math.Min(whole, from + ChunkRows);
+                            ToBlocks(rows + from * Words, upTo - from, chunk);
+                            for (int k = 0; k < n; k++) SearchBlocks(chunk, upTo - from, s, from, tileQueries + k * Words, ref nearest[k]);
                         }
-                        else
-                        {
-                            second = dist; secondRow = r;
-                        }
+                        SearchRows(rows, whole, count, s, tileQueries, n, nearest);
                     }
-                    secondVec = Vector256.Create((long)second);
                 }
-                result[qi] = new NearestPair(ToMatch(qi, bestRow, best), secondRow < 0 ? null : ToMatch(qi, secondRow, second));
+                for (int k = 0; k < n; k++)
+                {
+                    var x = nearest[k];
+                    int qi = tile + k;
+                    result[qi] = new NearestPair(new DMatch(qi, x.BestRow, x.BestSet, x.Best),
+                        x.SecondRow < 0 ? null : new DMatch(qi, x.SecondRow, x.SecondSet, x.Second));
+                }
             }
         }
     }
 
+    /// <summary>Rows (a multiple of four) into blocks: block b holds word w of rows 4b..4b+3 at [16b + 4w ..].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static unsafe void ToBlocks(ulong* rows, int count, ulong* blocks)
+    {
+        for (int g = 0; g < count; g += 4, rows += 16, blocks += 16)
+        {
+            var r0 = Avx.LoadVector256(rows);
+            var r1 = Avx.LoadVector256(rows + 4);
+            var r2 = Avx.LoadVector256(rows + 8);
+            var r3 = Avx.LoadVector256(rows + 12);
+            var t0 = Avx2.UnpackLow(r0, r1);
+            var t1 = Avx2.UnpackHigh(r0, r1);
+            var t2 = Avx2.UnpackLow(r2, r3);
+            var t3 = Avx2.UnpackHigh(r2, r3);
+            Avx.Store(blocks, Avx2.Permute2x128(t0, t2, 0x20));
+            Avx.Store(blocks + 4, Avx2.Permute2x128(t1, t3, 0x20));
+            Avx.Store(blocks + 8, Avx2.Permute2x128(t0, t2, 0x31));
+            Avx.Store(blocks + 12, Avx2.Permute2x128(t1, t3, 0x31));
+        }
+    }
+
+    /// <summary>One query against blocks of four rows: the words XORed, nibble-table popcounts summed, then one sum of absolute differences gives four distances.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static unsafe void SearchBlocks(ulong* blocks, int count, int set, int firstRow, ulong* query, ref Nearest x)
+    {
+        var lowNibble = Vector256.Create((byte)0x0f);
+        var table = Vector256.Create((byte)0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4, 0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4);
+        var q0 = Vector256.Create(query[0]);
+        var q1 = Vector256.Create(query[1]);
+        var q2 = Vector256.Create(query[2]);
+        var q3 = Vector256.Create(query[3]);
+        var second = Vector256.Create((long)x.Second);
+        ulong* b = blocks;
+        for (int g = 0; g < count; g += 4, b += 16)
+        {
+            var c = Count((Avx.LoadVector256(b) ^ q0).AsByte(), table, lowNibble) + Count((Avx.LoadVector256(b + 4) ^ q1).AsByte(), table, lowNibble)
+                  + Count((Avx.LoadVector256(b + 8) ^ q2).AsByte(), table, lowNibble) + Count((Avx.LoadVector256(b + 12) ^ q3).AsByte(), table, lowNibble);
+            var d = Avx2.SumAbsoluteDifferences(c, Vector256<byte>.Zero).AsInt64();
+            var closer = Avx2.CompareGreaterThan(second, d);
+            if (Avx.TestZ(closer, closer)) continue;
+            for (int lane = 0; lane < 4; lane++) x.Take((int)d.GetElement(lane), set, firstRow + g + lane);
+            second = Vector256.Create((long)x.Second);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<byte> Count(Vector256<byte> x, Vector256<byte> table, Vector256<byte> lowNibble)
     {
         var lo = x & lowNibble;
@@ -155,66 +203,20 @@ public sealed class HammingMatcher
         return Avx2.Shuffle(table, lo) + Avx2.Shuffle(table, hi);
     }
 
-    unsafe void SearchRows(ulong[] queryWords, int start, int end, NearestPair[] result)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static unsafe void SearchRows(ulong* rows, int from, int count, int set, ulong* queries, int n, Nearest[] nearest)
     {
-        int rows = _rows;
-        fixed (ulong* train = _train)
-        fixed (ulong* query = queryWords)
+        for (int r = from; r < count; r++)
         {
-            for (int qi = start; qi < end; qi++)
+            ulong* t = rows + r * Words;
+            for (int k = 0; k < n; k++)
             {
-                ulong* qp = query + qi * Words;
-                ulong q0 = qp[0], q1 = qp[1], q2 = qp[2], q3 = qp[3];
-                int best = int.MaxValue, second = int.MaxValue, bestRow = -1, secondRow = -1;
-                ulong* t = train;
-                for (int r = 0; r < rows; r++, t += Words)
-                {
-                    int d = BitOperations.PopCount(t[0] ^ q0) + BitOperations.PopCount(t[1] ^ q1)
-                          + BitOperations.PopCount(t[2] ^ q2) + BitOperations.PopCount(t[3] ^ q3);
-                    if (d < second)
-                    {
-                        if (d < best)
-                        {
-                            second = best; secondRow = bestRow;
-                            best = d; bestRow = r;
-                        }
-                        else
-                        {
-                            second = d; secondRow = r;
-                        }
-                    }
-                }
-                result[qi] = new NearestPair(ToMatch(qi, bestRow, best), secondRow < 0 ? null : ToMatch(qi, secondRow, second));
+                ulong* q = queries + k * Words;
+                int d = BitOperations.PopCount(t[0] ^ q[0]) + BitOperations.PopCount(t[1] ^ q[1])
+                      + BitOperations.PopCount(t[2] ^ q[2]) + BitOperations.PopCount(t[3] ^ q[3]);
+                nearest[k].Take(d, set, r);
             }
         }
-    }
-
-    DMatch ToMatch(int queryIdx, int row, int distance) => new(queryIdx, _rowLocal[row], _rowImage[row], distance);
-
-    static void CheckDescriptors(Mat m, string name)
-    {
-        if (m.Rows > 0 && (m.Type() != MatType.CV_8UC1 || m.Cols != DescriptorBytes))
-            throw new ArgumentException($"descriptors must be CV_8UC1 with {DescriptorBytes} columns, got {m.Type()} x {m.Cols}", name);
-    }
-
-    static unsafe void CopyRows(Mat m, Span<ulong> dst)
-    {
-        int rows = m.Rows;
-        for (int r = 0; r < rows; r++)
-        {
-            var src = new ReadOnlySpan<ulong>((void*)m.Ptr(r), Words);
-            src.CopyTo(dst.Slice(r * Words, Words));
-        }
-    }
-
-    void EnsureCapacity(int rows)
-    {
-        if (rows <= _rowImage.Length) return;
-        int cap = Math.Max(rows, _rowImage.Length * 2);
-        Array.Resize(ref _train, cap * Words);
-        Array.Resize(ref _blocks, (cap + 3) / 4 * 16);
-        Array.Resize(ref _rowImage, cap);
-        Array.Resize(ref _rowLocal, cap);
     }
 }
 

@@ -3,7 +3,7 @@ using OpenCvSharp;
 namespace TavrinARForUnity;
 
 /// <summary>
-/// The ORB features of a picture, made the same way for the camera's pictures and for the pages' train data.
+/// The ORB features of a picture as the pages' train data is made (250 features, OpenCV's other defaults).
 /// The one ORB detector is guarded by its own lock: it is not safe for two pictures at once.
 /// </summary>
 public static class TavrinARFeatures
@@ -72,6 +72,16 @@ public static class TavrinARFeatures
 
     static Mat PreProcess(Mat image, Size? scaleSize)
     {
+        var grey = Grey(image);
+        if (scaleSize is not { } size || (grey.Cols == size.Width && grey.Rows == size.Height)) return grey;
+        var scaled = new Mat();
+        using (grey) Cv2.Resize(grey, scaled, size, 0, 0, InterpolationFlags.Linear);
+        return scaled;
+    }
+
+    /// <summary>The grey picture by channel count: 1 copied, 4 read as RGBA, 3 as RGB; any other count gives an empty picture.</summary>
+    public static Mat Grey(Mat image)
+    {
         var grey = new Mat();
         switch (image.Channels())
         {
@@ -79,9 +89,6 @@ public static class TavrinARFeatures
             case 4: Cv2.CvtColor(image, grey, ColorConversionCodes.RGBA2GRAY); break;
             case 3: Cv2.CvtColor(image, grey, ColorConversionCodes.RGB2GRAY); break;
         }
-        if (scaleSize is not { } size || (grey.Cols == size.Width && grey.Rows == size.Height)) return grey;
-        var scaled = new Mat();
-        using (grey) Cv2.Resize(grey, scaled, size, 0, 0, InterpolationFlags.Linear);
-        return scaled;
+        return grey;
     }
 }

@@ -37,11 +37,24 @@ public sealed class TavrinARImageData : IDisposable
             throw new InvalidDataException(
                 $"train data size {saved.width} x {saved.height} does not fit its {saved.data.Length} data bytes");
 
+        if (saved.width == DescriptorRows.RowBytes)
+        {
+            // ORB rows: the matrix shows the parsed bytes themselves, which the matcher then searches without a copy
+            _rows = DescriptorRows.Over(saved.data);
+            Descriptors = _rowsView = _rows.View();
+            return;
+        }
         var descriptors = new Mat(saved.height, saved.width, MatType.CV_8UC1);
         if (saved.data.Length > 0)
             System.Runtime.InteropServices.Marshal.Copy(saved.data, 0, descriptors.Data, saved.data.Length);
         Descriptors = descriptors;
     }
+
+    readonly DescriptorRows? _rows;
+    readonly Mat? _rowsView;
+
+    /// <summary>The rows <see cref="Descriptors"/> shows, for train data of 32-byte rows while its matrix is the one read; else null.</summary>
+    public DescriptorRows? Rows => _rows is not null && ReferenceEquals(Descriptors, _rowsView) ? _rows : null;
 
     /// <summary>Takes ownership of a picture, its keypoints and descriptors, and fills the corner points.</summary>
     public TavrinARImageData(Mat image, KeyPoint[] keypoints, Mat descriptors)
@@ -96,6 +109,8 @@ public sealed class TavrinARImageData : IDisposable
     {
         Image?.Dispose();
         Descriptors.Dispose();
+        // the matrix read from train data, when Descriptors was replaced since (disposing a header twice is harmless)
+        _rowsView?.Dispose();
         Image = null;
     }
 }

@@ -16,7 +16,9 @@ public static class ClutterPainter
             Cv2.Line(bg, new Point(0, y), new Point(size.Width, y),
                 new Scalar(top.Val0 * (1 - a) + bottom.Val0 * a, top.Val1 * (1 - a) + bottom.Val1 * a, top.Val2 * (1 - a) + bottom.Val2 * a));
         }
-        int shapes = rng.Next(25, 70);
+        // as dense on a larger frame as on a 640 x 400 one
+        double area = Math.Max(1, size.Width * (double)size.Height / (640 * 400));
+        int shapes = (int)(rng.Next(25, 70) * area);
         for (int i = 0; i < shapes; i++)
         {
             var colour = new Scalar(rng.Next(256), rng.Next(256), rng.Next(256));

@@ -27,9 +27,7 @@ public static class Evaluation
     public static string? Recognise(Mat rgba, MatchReport? report = null)
     {
         var (size, _) = CameraFrameScale.Compute(rgba.Cols, rgba.Rows);
-        using var data = TavrinARDetector.MakeImageData(rgba, size);
-        var infos = TavrinARDetector.Match(data, report);
-        return infos?[0].trackable.pageName;
+        return TavrinARDetector.FindPages(rgba, size, report)?[0].trackable.pageName;
     }
 
     public static EvaluationResult Run(string framesDir, IReadOnlyList<(string File, string Expected)> rows)

@@ -1,22 +1,21 @@
-using System.Globalization;
 using OpenCvSharp;
 using PemiLumo.RecognitionEval;
 using TavrinARForUnity;
 
-const string Usage = """
+string usage = $"""
     usage: recognition-eval FRAMES_DIR LABELS_CSV [--ar-assets DIR] [--threads N]
-           recognition-eval --synthetic DIR [--covers DIR] [--ar-assets DIR] [--per-page N] [--seed N] [--page-height LO-HI] [--threads N]
+           recognition-eval --synthetic DIR [--covers DIR] [--ar-assets DIR] [--threads N] [set options]
     Runs the app's page detector over labelled frames and prints a table, then one JSON line
-    {"frames","recall","wrong","false_positive","p50_ms","p95_ms"}.
-    --synthetic writes its own labelled set into DIR first (pages from --covers, else stand-in pages);
-    --page-height sets the range of page heights as fractions of the frame height (default 0.4-0.9).
+    {"{"}"frames","recall","wrong","false_positive","p50_ms","p95_ms"{"}"}.
+    --synthetic writes its own labelled set into DIR first (pages from --covers, else stand-in pages):
+    {SyntheticOptionsParser.Usage}
     """;
 
 var positional = new List<string>();
 var options = new Dictionary<string, string>();
 for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] is "-h" or "--help") { Console.WriteLine(Usage); return 0; }
+    if (args[i] is "-h" or "--help") { Console.WriteLine(usage); return 0; }
     if (args[i].StartsWith("--", StringComparison.Ordinal))
     {
         if (i + 1 >= args.Length) return Fail($"{args[i]} needs a value");
@@ -24,7 +23,7 @@ for (int i = 0; i < args.Length; i++)
     }
     else positional.Add(args[i]);
 }
-string[] known = ["--synthetic", "--covers", "--ar-assets", "--per-page", "--seed", "--page-height", "--threads"];
+string[] known = ["--synthetic", "--covers", "--ar-assets", "--threads", .. SyntheticOptionsParser.Names];
 if (options.Keys.FirstOrDefault(k => !known.Contains(k)) is { } unknown) return Fail($"unknown option {unknown}");
 
 string arAssets = options.GetValueOrDefault("--ar-assets", ARAssets.DefaultFolder);
@@ -40,18 +39,16 @@ string framesDir, labelsPath;
 if (options.TryGetValue("--synthetic", out var synthDir))
 {
     if (positional.Count != 0) return Fail("--synthetic takes no FRAMES_DIR or LABELS_CSV");
-    int perPage = 12, seed = 20261223;
-    if (options.TryGetValue("--per-page", out var pp) && (!int.TryParse(pp, out perPage) || perPage < 1)) return Fail("--per-page needs a positive number");
-    if (options.TryGetValue("--seed", out var sd) && !int.TryParse(sd, out seed)) return Fail("--seed needs a number");
-    var pageHeight = (Min: 0.4, Max: 0.9);
-    if (options.TryGetValue("--page-height", out var ph))
+    SyntheticSetOptions setOptions;
+    try
     {
-        var parts = ph.Split('-');
-        if (parts.Length != 2
-            || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out pageHeight.Min)
-            || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out pageHeight.Max)
-            || pageHeight.Min <= 0 || pageHeight.Max > 1 || pageHeight.Min > pageHeight.Max)
-            return Fail("--page-height needs LO-HI with 0 < LO <= HI <= 1, e.g. 0.3-0.5");
+        setOptions = SyntheticOptionsParser.Parse(options);
+        if (options.TryGetValue("--other-books-dir", out var otherDir))
+            setOptions = setOptions with { OtherBooks = SyntheticOptionsParser.ReadOtherBooks(otherDir) };
+    }
+    catch (FormatException e)
+    {
+        return Fail(e.Message);
     }
 
     var pages = new List<(string, Mat)>();
@@ -75,8 +72,9 @@ if (options.TryGetValue("--synthetic", out var synthDir))
         Console.Error.WriteLine($"recognition-eval: train data made from the pages into {arAssets}");
     }
     framesDir = synthDir;
-    labelsPath = new SyntheticSetWriter { FramesPerPage = perPage, Seed = seed, PageHeight = pageHeight }.Write(pages, synthDir);
+    labelsPath = new SyntheticSetWriter(setOptions).Write(pages, synthDir);
     foreach (var (_, m) in pages) m.Dispose();
+    foreach (var m in setOptions.OtherBooks) m.Dispose();
 }
 else
 {
@@ -103,9 +101,9 @@ catch (InvalidDataException e)
 }
 return 0;
 
-static int Fail(string message)
+int Fail(string message)
 {
     Console.Error.WriteLine($"recognition-eval: {message}");
-    Console.Error.WriteLine(Usage);
+    Console.Error.WriteLine(usage);
     return 2;
 }

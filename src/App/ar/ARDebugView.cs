@@ -16,6 +16,9 @@ public sealed class ARDebugView : Component
     /// <summary>Page names by image index, for the matches-per-page lines.</summary>
     public Func<int, string> PageName { get; set; } = i => $"#{i}";
 
+    /// <summary>The camera's line: which camera, the format agreed with it and the rate it delivers at.</summary>
+    public Func<string> CameraLine { get; set; } = () => "";
+
     /// <summary>Draw order of the overlay's own canvas: above every screen's UI.</summary>
     public const int SortingOrder = 1000;
 
@@ -29,7 +32,7 @@ public sealed class ARDebugView : Component
         back.Transform.Anchor = new Vector2(0, 1);
         back.Transform.Pivot = new Vector2(0, 1);
         back.Transform.AnchoredPosition = new Vector2(10, -10);
-        back.Transform.SetSize(500, 560);
+        back.Transform.SetSize(500, 620);
         var panel = back.AddComponent<Image>();
         panel.Color = new Color(0, 0, 0, 0.65f);
         panel.RaycastTarget = false;
@@ -66,7 +69,11 @@ public sealed class ARDebugView : Component
             }
             if (_lines is null) return;
             var sb = new StringBuilder();
-            sb.AppendLine($"keypoints {snapshot.Keypoints}   good matches {snapshot.Report.GoodMatches}");
+            var report = snapshot.Report;
+            sb.AppendLine($"keypoints {snapshot.Keypoints}   good matches {report.GoodMatches}");
+            if (report.Region is { } r)
+                sb.AppendLine($"full-size pass {report.SecondPassFeatures} features in {r.Width}x{r.Height} at {r.X},{r.Y}");
+            sb.AppendLine(CameraLine());
             sb.AppendLine($"winner {snapshot.Winner ?? "-"}");
             sb.AppendLine($"matching {snapshot.Report.MatchMilliseconds:0.0} ms   pass {snapshot.PassMilliseconds:0.0} ms");
             var top = snapshot.Report.GoodMatchesPerPage.Select((n, i) => (n, i)).Where(x => x.n > 0)

@@ -23,12 +23,8 @@ public sealed class ARMatchingWorker : IDisposable
     /// <param name="match">One matching pass over a frame; null when it shows no page.</param>
     public ARMatchingWorker(Func<Mat, List<TavrinARMatchingInfo>?> match) => _match = match;
 
-    /// <summary>The detector's pass: scale the frame, compute its features, match them against every page.</summary>
-    public static ARMatchingWorker ForDetector(Func<Size> scaledSize) => new(frame =>
-    {
-        using var data = TavrinARDetector.MakeImageData(frame, scaledSize());
-        return TavrinARDetector.Match(data);
-    });
+    /// <summary>The detector's pass: search the frame, scaled and then where a page may be, against every page.</summary>
+    public static ARMatchingWorker ForDetector(Func<Size> scaledSize) => new(frame => TavrinARDetector.FindPages(frame, scaledSize()));
 
     /// <summary>Raised on the matching thread at the end of every pass, found or not.</summary>
     public event Action? PassFinished;

@@ -18,6 +18,9 @@ public static class TavrinARDetector
 
     static HammingMatcher? Matcher;
 
+    /// <summary>The two feature passes of a camera frame's search (see <see cref="ARFrameSearch"/>).</summary>
+    static ORBFeatureFinder? FirstPass, SecondPass;
+
     /// <summary>Trained pages; a page's position is the image index of its descriptors in the matcher.</summary>
     public static List<TavrinARTrackable> Trackables { get; } = [];
 
@@ -28,7 +31,7 @@ public static class TavrinARDetector
 
     public static bool IsInitialized
     {
-        get { lock (Gate) return TavrinARFeatures.IsInitialized && Matcher is not null; }
+        get { lock (Gate) return TavrinARFeatures.IsInitialized && Matcher is not null && FirstPass is not null; }
     }
 
     public static void Initialize()
@@ -36,6 +39,8 @@ public static class TavrinARDetector
         lock (Gate)
         {
             TavrinARFeatures.Initialize();
+            FirstPass ??= new ORBFeatureFinder(MAX_FEATURES, ARFrameSearch.FirstPassLevels);
+            SecondPass ??= new ORBFeatureFinder(ARFrameSearch.SecondPassFeatures, ARFrameSearch.SecondPassLevels);
             if (Matcher is null)
             {
                 Matcher = new HammingMatcher();
@@ -49,6 +54,9 @@ public static class TavrinARDetector
         lock (Gate)
         {
             TavrinARFeatures.Shutdown();
+            FirstPass?.Dispose();
+            SecondPass?.Dispose();
+            FirstPass = SecondPass = null;
             Matcher = null;
         }
     }
@@ -60,7 +68,9 @@ public static class TavrinARDetector
         {
             if (Matcher is null) Initialize();
             if (Trackables.Contains(trackable) || trackable.ImageData is null) return false;
-            Matcher!.Add(trackable.ImageData.Descriptors);
+            // train data's rows are shared with the matcher; other descriptors are copied
+            if (trackable.ImageData.Rows is { } rows) Matcher!.Add(rows);
+            else Matcher!.Add(trackable.ImageData.Descriptors);
             Trackables.Add(trackable);
             return true;
         }
@@ -75,6 +85,26 @@ public static class TavrinARDetector
             return null;
         }
         return TavrinARFeatures.Make(img, scaleSize);
+    }
+
+    /// <summary>
+    /// The trained pages a camera frame shows, in the order their first good match occurs; null for none. The frame is
+    /// searched scaled to <paramref name="scaleSize"/> first and, when that finds nothing, again at its own resolution
+    /// where a page may be (<see cref="ARFrameSearch"/>); training and release wait for the search.
+    /// </summary>
+    public static List<TavrinARMatchingInfo>? FindPages(Mat? frame, Size? scaleSize, MatchReport? report = null)
+    {
+        if (frame is null || frame.IsDisposed || frame.Empty()) return null;
+        lock (Gate)
+        {
+            if (Matcher is null || FirstPass is null || SecondPass is null)
+            {
+                ARLog.Write("TavrinARDetector is not initialized");
+                return null;
+            }
+            Matcher.MaxDegreeOfParallelism = MatchThreads;
+            return ARFrameSearch.Find(frame, scaleSize, FirstPass, SecondPass, Matcher.KnnMatch, Trackables, report);
+        }
     }
 
     /// <summary>The trained pages the picture shows, in the order their first good match occurs; null for none.</summary>

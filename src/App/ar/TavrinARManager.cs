@@ -1,6 +1,5 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using OpenCvSharp;
 using PemiLumo.Engine;
 using PemiLumo.Engine.Camera;
@@ -81,6 +80,9 @@ public sealed class TavrinARManager : Component
         if (screenRenderer is null) CreateDefaultScreen();
         CreateStatusLine();
         _debugView = ARDebugView.Create();
+        _debugView.CameraLine = () => webCamHelper is { } c
+            ? $"camera {c.Description} {c.FormatText}, {c.MeasuredFps:0.0} fps measured"
+            : "camera -";
         _debugView.PageName = i =>
         {
             var pages = TavrinARDetector.Trackables;
@@ -105,7 +107,7 @@ public sealed class TavrinARManager : Component
         if (!webCamHelper.IsPlaying) webCamHelper.Play();
         LogDeviceModel();
         webCamHelper.FlipHorizontal = webCamHelper.IsFrontFacing;
-        Debug.Log($"TavrinARManager camera started : {webCamHelper.Width}x{webCamHelper.Height} matching {scaledCameraSize.Width}x{scaledCameraSize.Height}");
+        Debug.Log($"TavrinARManager camera started : {webCamHelper.Width}x{webCamHelper.Height} matching {scaledCameraSize.Width}x{scaledCameraSize.Height} ({webCamHelper.Description} {webCamHelper.FormatText})");
     }
 
     protected override void OnEnable()
@@ -142,11 +144,9 @@ public sealed class TavrinARManager : Component
         SelectVirtualBookByKey();
 
         webCamHelper.Update();
-        if (webCamHelper.IsPlaying && webCamHelper.DidUpdateThisFrame && webCamHelper.CopyFrameTo(_frame))
+        if (webCamHelper.IsPlaying && webCamHelper.DidUpdateThisFrame && TakeFrame())
         {
             if (screenRenderer is not null && !screenRenderer.GameObject.ActiveSelf) screenRenderer.GameObject.SetActive(true);
-            ShowFrame(_frame);
-            matchingThread?.Offer(m => _frame.CopyTo(m));
         }
         if (_status is not null) _status.Value = webCamHelper.StatusText;
 
@@ -186,13 +186,12 @@ public sealed class TavrinARManager : Component
     {
         long start = Stopwatch.GetTimestamp();
         var (size, _) = CameraFrameScale.Compute(frame.Cols, frame.Rows, CameraFrameScale.DefaultScaleFactor);
-        using var data = TavrinARDetector.MakeImageData(frame, size);
-        var report = _debugOn ? new MatchReport() : null;
-        var infos = TavrinARDetector.Match(data, report);
-        if (report is not null && data is not null)
+        var report = _debugOn ? new MatchReport { WithPicture = true } : null;
+        var infos = TavrinARDetector.FindPages(frame, size, report);
+        if (report is not null)
         {
-            var snapshot = new ARDebugSnapshot(data.GetImageWithKeypointsRgba(), report, infos?[0].trackable.pageName,
-                Stopwatch.GetElapsedTime(start).TotalMilliseconds, data.Keypoints?.Length ?? 0);
+            var snapshot = new ARDebugSnapshot(report.Picture, report, infos?[0].trackable.pageName,
+                Stopwatch.GetElapsedTime(start).TotalMilliseconds, report.FirstPassFeatures + report.SecondPassFeatures);
             Interlocked.Exchange(ref _pendingDebug, snapshot)?.Dispose();
         }
         return infos;
@@ -241,18 +240,37 @@ public sealed class TavrinARManager : Component
         rt.SetSize(w, h);
     }
 
-    void ShowFrame(Mat rgba)
+    /// <summary>
+    /// Copies the camera's newest frame straight into the screen picture's pixels (marked changed, so it is uploaded
+    /// once, at the camera's size, when next drawn) and hands the matching thread a copy; without a window, into a
+    /// frame buffer of its own. False when the camera had no frame.
+    /// </summary>
+    unsafe bool TakeFrame()
     {
-        if (screenRenderer is null || EngineRuntime.Current.Backend.IsHeadless) return;
-        int w = rgba.Cols, h = rgba.Rows, n = w * h * 4;
+        if (webCamHelper is null) return false;
+        int w = webCamHelper.Width, h = webCamHelper.Height;
+        if (screenRenderer is null || EngineRuntime.Current.Backend.IsHeadless || w <= 0 || h <= 0)
+        {
+            if (!webCamHelper.CopyFrameTo(_frame)) return false;
+            matchingThread?.Offer(m => _frame.CopyTo(m));
+            return true;
+        }
         if (_screenTexture is null || _screenTexture.Width != w || _screenTexture.Height != h)
         {
             _screenTexture?.Dispose();
-            _screenTexture = new Texture2D(w, h) { Name = "camera" };
+            // a camera's frames have no transparency: the window need not draw what lies under them
+            _screenTexture = new Texture2D(w, h) { Name = "camera", IsOpaque = true };
         }
-        Marshal.Copy(rgba.Data, _screenTexture.Pixels, 0, n);
+        fixed (byte* pixels = _screenTexture.Pixels)
+        {
+            using var view = Mat.FromPixelData(h, w, MatType.CV_8UC4, (IntPtr)pixels);
+            // a frame of another size (the camera changed mode) would not land in the pixels: it shows from the next one
+            if (!webCamHelper.CopyFrameTo(view) || view.Data != (IntPtr)pixels) return false;
+            matchingThread?.Offer(m => view.CopyTo(m));
+        }
         _screenTexture.Apply();
         screenRenderer.Texture = _screenTexture;
+        return true;
     }
 
     void SelectVirtualBookByKey()

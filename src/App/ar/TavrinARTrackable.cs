@@ -16,7 +16,7 @@ public class TavrinARTrackable : Component
     /// <summary>The book number the page stands for (0 when it is not a book).</summary>
     public int bookNumber;
 
-    /// <summary>The page's train-data text.</summary>
+    /// <summary>The page's train-data text; emptied once it is read into <see cref="ImageData"/>.</summary>
     public string trainData = "";
 
     public TavrinARImageData? ImageData { get; private set; }
@@ -74,6 +74,8 @@ public class TavrinARTrackable : Component
         try
         {
             ImageData = new TavrinARImageData(trainData);
+            // the rows are read: the text (two bytes a character, about 60 KB a page) is not needed again
+            trainData = "";
         }
         catch (Exception e)
         {

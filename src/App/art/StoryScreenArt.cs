@@ -15,6 +15,7 @@ public static class StoryScreenArt
         Sun,
         Moon,
         Book,
+        Close,
     }
 
     /// <summary>The reading room: a warm wall, a shelf of coloured book spines along the bottom.</summary>
@@ -141,6 +142,11 @@ public static class StoryScreenArt
                     bite.AddCircle(cx + r * 0.55f, cy - r * 0.35f, r * 0.85f);
                     canvas.DrawPath(moon.Op(bite, SKPathOp.Difference), ink);
                 }
+                break;
+            case Icon.Close:
+                ink.Style = SKPaintStyle.Stroke;
+                canvas.DrawLine(cx - r * 0.75f, cy - r * 0.75f, cx + r * 0.75f, cy + r * 0.75f, ink);
+                canvas.DrawLine(cx + r * 0.75f, cy - r * 0.75f, cx - r * 0.75f, cy + r * 0.75f, ink);
                 break;
             case Icon.Book:
                 ink.Style = SKPaintStyle.Stroke;

@@ -224,6 +224,7 @@ public sealed class RecordFileListPlayer : Component
         b_isRecordFilePlaying = false;
         HistoryManager.Instance?.MoveToIndexRepeatRecordFile();
         ListenNTogetherUIController.Instance?.CloseVocaPopup();
+        Container.UtilSystem.VocaDicScrollView.Instance?.ResetVocaItem();
         _currTrackIndex = 0;
         Debug.Log("currTrackIndex : " + _currTrackIndex);
     }

@@ -243,6 +243,7 @@ public class StreamingAudioPlayer : Component
                 obj_controls?.ResetControlUI();
                 ListenNTogetherUIController.Instance?.CloseAudio();
                 ListenNTogetherUIController.Instance?.CloseVocaPopup();
+                VocaDicScrollView.Instance?.ResetVocaItem();
                 CleanCurrentSetting();
                 break;
             case MainEnumType.EBookAssetDownLoadType.RecordingRepeat:

@@ -22,5 +22,6 @@ public sealed class PopupLinkWiring : Component
         links.SignedInMember = () => UserInfoManager.Instance?.GetCurrntUser() is { } u ? (u.zelvo.name, u.zelvo.id) : null;
         links.DropSignedInUser = () => UserInfoManager.Instance?.SetCurrentUser(null);
         links.IntegratedUserUrlFormat = () => PemiLumoURI.URI_INTEGRATED_USER;
+        links.MyStudioAllRecorded = () => UI.MyStudioUIController.Instance is { IsDestroyed: false, b_IsAllRecord: true };
     }
 }

@@ -22,7 +22,6 @@ public static class ListenNTogetherScene
     /// <summary>Flags laid over the progress bar, more than the longest book has turns.</summary>
     public const int MARKER_COUNT = 12;
     public const int COVER_SIZE = 380;
-    public const string VOCA_TITLE = "낱말 사전";
     const int TOP_BUTTON = 84;
     const int BUBBLE_WIDTH = 760, BUBBLE_HEIGHT = 150;
 
@@ -95,7 +94,7 @@ public static class ListenNTogetherScene
         ui.cg_textBox.Alpha = 0;
         ui.cg_textBox.BlocksRaycasts = false;
         ui.txt_together = PopupUi.Label("txt_together", bubble, 700, 110, new Vector2(0, 12), 34, Ink);
-        ui.gbj_vocaDicPopup = VocaDicPopup(root, ui);
+        ui.gbj_vocaDicPopup = VocaDicPopup(root, textures, ui);
         context.Progress = 1f;
     }
 
@@ -168,16 +167,18 @@ public static class ListenNTogetherScene
         return go;
     }
 
-    /// <summary>The vocabulary popup: a panel over the screen holding the book's word cards.</summary>
-    static GameObject VocaDicPopup(GameObject root, ListenNTogetherUIController ui)
+    /// <summary>The vocabulary popup: the book's word cards on the dictionary's carousel, over the dimmed screen.</summary>
+    static GameObject VocaDicPopup(GameObject root, OwnedTextures textures, ListenNTogetherUIController ui)
     {
-        var popup = PopupUi.Fill("gbj_vocaDicPopup", root);
-        var dim = PopupUi.Dim(popup, 0.45f);
-        dim.RaycastTarget = true;
-        var skin = new PopupUi();
-        var panel = skin.Panel("panel", popup, 980, 620, new Vector2(0, -10));
-        PopupUi.Label("txt_title", panel, 600, 70, new Vector2(0, 260), 40, PopupUi.TitleInk).Value = VOCA_TITLE;
-        skin.Button("btn_close", panel, "닫기", PopupSkin.ConfirmFace, 200, 76, new Vector2(0, -250), ui.CloseVocaPopup);
+        var popup = VocaDicBuilder.Carousel(new PopupUi(), root, "gbj_vocaDicPopup");
+        TopButton(popup, textures, "btn_close", StoryScreenArt.Icon.Close, ArtPalette.Coral,
+            new Vector2(VocaDicBuilder.CARD_WIDTH / 2f - 20, VocaDicBuilder.CARD_HEIGHT / 2f + 10), null, () =>
+            {
+                Container.PopupSystem.PopupSound.Touch();
+                ui.CloseVocaPopup();
+            });
+        // The carousel's block covers the close button too while a move animates.
+        popup.GetComponent<VocaDicScrollView>()!.gbj_block!.Transform.SetAsLastSibling();
         popup.SetActive(false);
         return popup;
     }

@@ -174,6 +174,8 @@ public sealed class ListenNTogetherUIController : Component
     {
         Debug.Log("startAudioStreaming");
         await doGetBookResource(bookType);
+        // The child may have left while the address was on its way.
+        if (IsDestroyed) return;
         var books = BookInfoManager.Instance;
         switch (bookType)
         {
@@ -371,6 +373,7 @@ public sealed class ListenNTogetherUIController : Component
         else
         {
             gbj_vocaDicPopup?.SetActive(true);
+            VocaDicScrollView.Instance?.OnInit();
             gbj_lightRoot?.SetActive(false);
         }
         b_isShowVocaDic = !b_isShowVocaDic;

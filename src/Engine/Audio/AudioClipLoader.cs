@@ -13,17 +13,30 @@ public static class AudioClipLoader
     }
 
     /// <summary>Decodes a file; the clip is named after the file without its extension.</summary>
+    /// <remarks>A WAV file is read in pieces straight into the clip's samples, so a long recording is not held twice.</remarks>
     public static AudioDecodeResult FromFile(string path)
     {
-        byte[] bytes;
+        string name = Path.GetFileNameWithoutExtension(path);
         try
         {
-            bytes = File.ReadAllBytes(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            var head = new byte[(int)Math.Min(file.Length, HeadBytes)];
+            file.ReadExactly(head);
+            if (!PemiLumo.Base.WavReader.LooksLikeWav(head) || file.Length <= head.Length)
+            {
+                var bytes = new byte[file.Length];
+                head.CopyTo(bytes, 0);
+                file.ReadExactly(bytes, head.Length, bytes.Length - head.Length);
+                return FromBytes(bytes, name);
+            }
+            return WavDecoder.Decode(file, head, name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return AudioDecodeResult.Fail($"cannot read {path}: {e.Message}");
         }
-        return FromBytes(bytes, Path.GetFileNameWithoutExtension(path));
     }
+
+    /// <summary>Enough of a file's start to hold a WAV header with its usual extra chunks.</summary>
+    const int HeadBytes = 64 * 1024;
 }

@@ -37,6 +37,12 @@ public interface ICameraSource : IDisposable
     /// <summary>Number of frames delivered so far.</summary>
     long FrameCount { get; }
 
+    /// <summary>What the camera delivers, as agreed with it ("1280x720 MJPG 30 fps"); empty before it is open.</summary>
+    string FormatText { get; }
+
+    /// <summary>Frames delivered per second over about the last second; 0 before there are two.</summary>
+    double MeasuredFps { get; }
+
     /// <summary>Copies the newest frame (CV_8UC4, RGBA) into <paramref name="rgba"/>; false when there is none yet.</summary>
     bool CopyFrameTo(Mat rgba);
 

@@ -11,10 +11,11 @@ public abstract class ThreadedCameraSource : ICameraSource
     const int FailuresBeforeLost = 15;
     static readonly TimeSpan ReopenInterval = TimeSpan.FromSeconds(2);
 
-    // Per-frame picture work is a few small jobs 30 times a second: OpenCV's pool with a worker per core spends more
-    // time spinning between them than it saves (on 15 cores the virtual camera took 150 % of a core, with 4 workers
-    // 80 %, and the page was found as fast).
-    const int PictureWorkers = 4;
+    // Per-frame picture work is a few small jobs 30 times a second: OpenCV's pool spends more time spinning between
+    // them than it saves (on 15 cores the virtual camera took 150 % of a core with a worker per core, 80 % with 4; with
+    // the camera's and the matching thread's work each done on its own thread, the whole ARMain screen took 90 % of a
+    // core against 113 % with 4 workers, and the page was found as fast).
+    const int PictureWorkers = 1;
     static int _workersLimited;
 
     readonly Lock _frameLock = new();
@@ -28,6 +29,8 @@ public abstract class ThreadedCameraSource : ICameraSource
     volatile bool _openedSignal;
     bool _initializedRaised;
     int _width, _height;
+    double _measuredFps;
+    readonly long[] _frameTimes = new long[31];
 
     public abstract string Description { get; }
     public CameraState State => _state;
@@ -46,6 +49,8 @@ public abstract class ThreadedCameraSource : ICameraSource
     public int Width => _width;
     public int Height => _height;
     public long FrameCount => Interlocked.Read(ref _produced);
+    public virtual string FormatText => _width > 0 ? $"{_width}x{_height}" : "";
+    public double MeasuredFps => Volatile.Read(ref _measuredFps);
     public virtual bool IsFrontFacing => false;
     public bool FlipHorizontal { get; set; }
 
@@ -108,8 +113,21 @@ public abstract class ThreadedCameraSource : ICameraSource
 
     void ProducerLoop()
     {
-        using var scratch = new Mat();
-        using var flipped = new Mat();
+        var scratch = new Mat();
+        var flipped = new Mat();
+        try
+        {
+            Produce(ref scratch, ref flipped);
+        }
+        finally
+        {
+            scratch.Dispose();
+            flipped.Dispose();
+        }
+    }
+
+    void Produce(ref Mat scratch, ref Mat flipped)
+    {
         bool open = TryOpen();
         if (!open) _state = CameraState.Unavailable;
         int failures = 0;
@@ -145,19 +163,19 @@ public abstract class ThreadedCameraSource : ICameraSource
             if (ok)
             {
                 failures = 0;
-                Mat delivered = scratch;
                 if (FlipHorizontal)
                 {
                     Cv2.Flip(scratch, flipped, FlipMode.Y);
-                    delivered = flipped;
+                    (scratch, flipped) = (flipped, scratch);
                 }
+                // the frame just made becomes the newest and the newest's buffer takes the next one: no copy
                 lock (_frameLock)
                 {
-                    delivered.CopyTo(_newest);
+                    (_newest, scratch) = (scratch, _newest);
                     _width = _newest.Cols;
                     _height = _newest.Rows;
                 }
-                Interlocked.Increment(ref _produced);
+                NoteFrameTime(Interlocked.Increment(ref _produced));
                 _state = CameraState.Playing;
             }
             else if (++failures >= FailuresBeforeLost)
@@ -174,6 +192,19 @@ public abstract class ThreadedCameraSource : ICameraSource
             else if (wait < -FrameInterval * 4) next = clock.Elapsed;
         }
         SafeClose();
+    }
+
+    /// <summary>The rate over the last 30 frames (producer thread).</summary>
+    void NoteFrameTime(long frame)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        int slots = _frameTimes.Length;
+        _frameTimes[frame % slots] = now;
+        long span = Math.Min(frame - 1, slots - 1);
+        if (span <= 0) return;
+        long then = _frameTimes[(frame - span) % slots];
+        double seconds = (double)(now - then) / System.Diagnostics.Stopwatch.Frequency;
+        if (seconds > 0) Volatile.Write(ref _measuredFps, span / seconds);
     }
 
     bool TryOpen()

@@ -15,6 +15,22 @@ public sealed class DrawList
 
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>
+    /// The first command that shows: the last one that covers the whole window with an opaque picture (unrotated,
+    /// unclipped, untinted by transparency), before which nothing can be seen; -1 when there is none.
+    /// </summary>
+    public int FirstVisible()
+    {
+        for (int i = Count - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref _items[i];
+            if (c.Kind == DrawKind.Texture && c.Texture is { IsOpaque: true, IsDisposed: false } && c.Color.A >= 1f && c.Rotation == 0
+                && c.CornerRadius <= 0.5f && c.Clip is null && c.Bounds.X <= 0.5f && c.Bounds.Y <= 0.5f && c.Bounds.XMax >= Width - 0.5f && c.Bounds.YMax >= Height - 0.5f)
+                return i;
+        }
+        return -1;
+    }
+
     /// <summary>Empties the list, dropping its references so unused textures can be collected.</summary>
     public void Clear()
     {

@@ -24,6 +24,9 @@ public sealed class Texture2D : IDisposable
     /// <summary>Smooth when drawn much smaller than its size (on for decoded pictures; off by default for pixels that change every frame).</summary>
     public bool UseMipmaps { get; set; }
 
+    /// <summary>Every pixel fully opaque (a camera picture): drawn over the whole window, it hides whatever was drawn before it.</summary>
+    public bool IsOpaque { get; set; }
+
     /// <summary>Counts pixel changes so a backend knows when to upload again.</summary>
     public int Version { get; private set; }
 

@@ -20,13 +20,16 @@ public sealed class HomeApp : IDisposable
     public AppDriver Driver => App.Driver;
 
     /// <param name="book">The book whose cover the virtual camera shows; 0 for a camera that shows nothing.</param>
-    public HomeApp(int book = 3, string? dataFolder = null, Action<ServerSettings>? configure = null, bool window = false)
+    /// <param name="audioOutput">The sound output a window run plays into (a test's private sink); null = the default one.</param>
+    /// <param name="hooks">Start-up hooks instead of the launcher's (a test's own sound devices).</param>
+    public HomeApp(int book = 3, string? dataFolder = null, Action<ServerSettings>? configure = null, bool window = false, string? audioOutput = null,
+        IEnumerable<Action<AppHost>>? hooks = null)
     {
         App = new LoginApp(s =>
         {
             s.ContentFolder = ServerStartup.FindContentFolder();
             configure?.Invoke(s);
-        }, dataFolder, window, new DesktopOptions { Camera = book > 0 ? "virtual:" + book : "none" });
+        }, dataFolder, window, new DesktopOptions { Camera = book > 0 ? "virtual:" + book : "none", AudioOutput = audioOutput }, hooks: hooks);
     }
 
     public static ARUIController Screen => ARUIController.Instance ?? throw new InvalidOperationException("the home screen is not up");

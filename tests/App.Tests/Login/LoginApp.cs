@@ -22,7 +22,7 @@ public sealed class LoginApp : IDisposable
     readonly Func<AppHost, ServerSettings> previousSettings;
 
     public LoginApp(Action<ServerSettings>? configure = null, string? dataFolder = null, bool window = false, DesktopOptions? options = null,
-        string? title = null)
+        string? title = null, IEnumerable<Action<AppHost>>? hooks = null)
     {
         previousSettings = ServerStartup.EmbeddedSettings;
         ServerStartup.EmbeddedSettings = host =>
@@ -39,7 +39,7 @@ public sealed class LoginApp : IDisposable
             configure?.Invoke(s);
             return s;
         };
-        Driver = AppDriver.Start(new AppDriverOptions { DataFolder = dataFolder, Window = window, Options = options ?? new DesktopOptions(), Title = title });
+        Driver = AppDriver.Start(new AppDriverOptions { DataFolder = dataFolder, Window = window, Options = options ?? new DesktopOptions(), Title = title, Hooks = hooks });
     }
 
     public EmbeddedServer Server =>

@@ -38,7 +38,7 @@ public sealed class ARManagerTests
         var clock = Stopwatch.StartNew();
         Assert.True(fx.StepUntilRealtime(() => log.Contains("ARTest found bookNumber : 1")), string.Join("\n", log.Snapshot()));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5));
-        Assert.Contains("TavrinARManager camera started : 1280x800 matching 640x400", log.Snapshot());
+        Assert.Contains(log.Snapshot(), l => l.StartsWith("TavrinARManager camera started : 1280x720 matching 640x360 (virtual:1 1280x720 virtual 30 fps)", StringComparison.Ordinal));
 
         var backend = (HeadlessBackend)fx.Engine.Backend;
         var debugView = GameObject.Find("TavrinARDebugView", includeInactive: true)!;

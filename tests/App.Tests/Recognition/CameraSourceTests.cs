@@ -10,6 +10,8 @@ public sealed class CameraSourceTests
     {
         { "webcam", "webcam:0" },
         { "webcam:2", "webcam:2" },
+        { "webcam:x", "webcam:x" },
+        { "webcam:HD Pro Webcam C920", "webcam:HD Pro Webcam C920" },
         { "virtual", "virtual:1" },
         { "virtual:7", "virtual:7" },
         { "VIRTUAL:12", "virtual:12" },
@@ -24,7 +26,6 @@ public sealed class CameraSourceTests
         Assert.Equal(parsed, CameraOption.Parse(text).ToString());
 
     [Theory]
-    [InlineData("webcam:x")]
     [InlineData("webcam:-1")]
     [InlineData("virtual:one")]
     [InlineData("file:")]
@@ -34,7 +35,7 @@ public sealed class CameraSourceTests
     public void Unknown_sources_are_a_clear_error(string text)
     {
         var e = Assert.Throws<FormatException>(() => CameraOption.Parse(text));
-        Assert.Contains("webcam | webcam:N | virtual | virtual:BOOK | none | file:PATH | PATH", e.Message);
+        Assert.Contains(CameraOption.Usage[(CameraOption.Usage.IndexOf(' ') + 1)..], e.Message);
     }
 
     [Fact]

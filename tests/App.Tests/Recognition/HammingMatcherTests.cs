@@ -7,32 +7,31 @@ namespace PemiLumo.App.Tests.Recognition;
 public sealed class HammingMatcherTests
 {
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(4, true)]
-    [InlineData(1, false)]
-    public void Nearest_and_second_nearest_equal_OpenCVs_brute_force_matcher_on_real_frames(int threads, bool vectors)
+    [InlineData(4, 1, true, 6)]
+    [InlineData(4, 4, true, 6)]
+    [InlineData(4, 1, false, 6)]
+    [InlineData(70, 1, true, 3)]
+    [InlineData(70, 4, false, 3)]
+    [InlineData(2000, 4, true, 1)]
+    public void Nearest_and_second_nearest_equal_OpenCVs_brute_force_matcher_on_real_frames(int pages, int threads, bool vectors, int frames)
     {
-        TavrinARDetector.Initialize();
-        var train = new List<Mat>();
-        for (int b = 1; b <= RecognitionFixtures.Books; b++)
-        {
-            using var data = new TavrinARImageData(RecognitionFixtures.TrainData(b));
-            train.Add(data.Descriptors.Clone());
-        }
+        var train = Catalog(pages);
         using var cv = new BFMatcher(NormTypes.Hamming);
         cv.Add(train);
         var ours = new HammingMatcher { MaxDegreeOfParallelism = threads, UseVectors = vectors };
         foreach (var t in train) ours.Add(t);
 
         int compared = 0;
-        for (int frameNo = 0; frameNo < 6; frameNo++)
+        for (int frameNo = 0; frameNo < frames; frameNo++)
         {
             int book = frameNo % (RecognitionFixtures.Books + 1);
             using var frame = RecognitionFixtures.Frame(book, new(0.5, 0.5, 0.5 + 0.08 * frameNo, 20, -10, 15 * frameNo), seed: frameNo);
             using var query = TavrinARDetector.MakeImageData(frame, null);
             Assert.NotNull(query);
-            DMatch[][] expected = cv.KnnMatch(query.Descriptors, 2);
-            NearestPair[] actual = ours.KnnMatch(query.Descriptors);
+            // OpenCV's matcher takes seconds over 2,000 pages: a share of the frame's rows is enough there
+            using var rows = query.Descriptors.RowRange(0, Math.Min(query.Descriptors.Rows, pages >= 2000 ? 60 : 250));
+            DMatch[][] expected = cv.KnnMatch(rows, 2);
+            NearestPair[] actual = ours.KnnMatch(rows);
             Assert.Equal(expected.Length, actual.Length);
             for (int q = 0; q < expected.Length; q++)
             {
@@ -43,8 +42,37 @@ public sealed class HammingMatcherTests
                 compared++;
             }
         }
-        Assert.True(compared > 1000, $"only {compared} descriptors compared");
+        Assert.True(compared >= 60, $"only {compared} descriptors compared");
         foreach (var t in train) t.Dispose();
+    }
+
+    /// <summary>
+    /// The stand-in covers' train data, then pages made from it with a few bits of every row flipped: a catalog whose
+    /// rows have near twins on other pages (close distances and ties) as a large real one has.
+    /// </summary>
+    static List<Mat> Catalog(int pages)
+    {
+        TavrinARDetector.Initialize();
+        var covers = new List<byte[]>();
+        for (int b = 1; b <= RecognitionFixtures.Books; b++)
+        {
+            using var data = new TavrinARImageData(RecognitionFixtures.TrainData(b));
+            covers.Add(data.DescriptorBytes());
+        }
+        var rng = new Random(pages);
+        var train = new List<Mat>(pages);
+        for (int p = 0; p < pages; p++)
+        {
+            byte[] rows = (byte[])covers[p % covers.Count].Clone();
+            if (p >= covers.Count)
+                for (int r = 0; r < rows.Length / HammingMatcher.DescriptorBytes; r++)
+                    for (int flip = rng.Next(0, 24); flip > 0; flip--)
+                        rows[r * HammingMatcher.DescriptorBytes + rng.Next(HammingMatcher.DescriptorBytes)] ^= (byte)(1 << rng.Next(8));
+            var m = new Mat(rows.Length / HammingMatcher.DescriptorBytes, HammingMatcher.DescriptorBytes, MatType.CV_8UC1);
+            System.Runtime.InteropServices.Marshal.Copy(rows, 0, m.Data, rows.Length);
+            train.Add(m);
+        }
+        return train;
     }
 
     static void AssertSame(DMatch expected, DMatch actual)
@@ -73,5 +101,21 @@ public sealed class HammingMatcherTests
         using var wrong = new Mat(3, 16, MatType.CV_8UC1, Scalar.All(0));
         Assert.Throws<ArgumentException>(() => matcher.Add(wrong));
         Assert.Equal(0, matcher.SetCount);
+    }
+
+    [Fact]
+    public void Train_data_rows_are_searched_where_the_page_holds_them()
+    {
+        using var data = new TavrinARImageData(RecognitionFixtures.TrainData(1));
+        Assert.NotNull(data.Rows);
+        var matcher = new HammingMatcher();
+        matcher.Add(data.Rows);
+        // the page's own matrix and the matcher see the same bytes: a row changed through the matrix is found as changed
+        using var row = data.Descriptors.Row(5);
+        using var query = row.Clone();
+        Assert.Equal(0, matcher.KnnMatch(query)[0].Best.Distance);
+        data.Descriptors.Set(5, 0, (byte)(data.Descriptors.Get<byte>(5, 0) ^ 0xff));
+        var pair = matcher.KnnMatch(query)[0];
+        Assert.True(pair.Best.TrainIdx != 5 || pair.Best.Distance == 8, $"row 5 still matches at {pair.Best.Distance}");
     }
 }

@@ -60,7 +60,7 @@ public sealed class RecognitionTests
                     continue;
                 }
                 Assert.True(camera.CopyFrameTo(rgba));
-                Assert.Equal((1280, 800), (rgba.Cols, rgba.Rows));
+                Assert.Equal((1280, 720), (rgba.Cols, rgba.Rows));
                 seen++;
                 string? found = Evaluation.Recognise(rgba);
                 if (found == (book == 0 ? null : ARAssets.BookSno(book))) right++;

@@ -69,4 +69,26 @@ public sealed class HeardNarrationTests
         Assert.True(Signals.Rms(heard.Last(1.5)) > Heard, "the narration is not heard after the sound server came back");
         Assert.Empty(story.ReadingsOnServer());
     }
+
+    [WindowFact]
+    public void Book_one_shown_to_the_camera_is_heard_from_its_menu_and_recorded_as_read_at_its_end()
+    {
+        SoundServer.EnsureRunning();
+        using var sinks = SoundServer.UsePrivateSinks();
+        using var home = new Home.HomeApp(book: 1, window: true, audioOutput: sinks.OutputDevice);
+        home.SignedIn().PastWarning();
+        home.UntilLog("AROnFound bookNumber : 1").UntilMainView();
+        home.Click("ARMain/MainFrontRoot/btn_listen");
+        home.App.UntilScene("ListenNTogether", 30);
+        home.Until(() => UI.ListenNTogetherUIController.Instance is { b_isOnActiveAudio: true } && StoryApp.Media.CurrentTimeMs > 1500, "book 1's narration playing", 30);
+
+        using var heard = SoundServer.Listen();
+        home.Until(() => heard.Seconds > 1.5, "a recording of the output", 10);
+        Assert.True(Signals.Rms(heard.Last(1.5)) > Heard, $"the narration is not heard (rms {Signals.Rms(heard.Last(1.5)):0.0000})");
+        Assert.Contains("PELU001_listening", StoryApp.Media.MediaPath);
+
+        home.Do(() => StoryApp.Media.Seek(StoryApp.Media.DurationMs - 2000));
+        home.App.UntilPopup(PopupType.RETRY_PEMI, 30);
+        home.Until(() => StoryApp.ReadingsOnServer(home.App).Contains(("PELU001", "LISTENING")), "book 1 on the account's read-book list");
+    }
 }

@@ -94,6 +94,14 @@ public sealed class ListenScreenTests
         story.Click("btn_vocaDic");
         Assert.True(ui.b_isShowVocaDic);
         Assert.True(story.Driver.Find("ListenNTogether/gbj_vocaDicPopup").ActiveSelf);
+        // The book's word cards are on the dictionary's carousel; its close button hides it again.
+        var cards = BookInfoManager.Instance!.mStorycardTextList;
+        Assert.NotEmpty(cards);
+        var words = VocaDicScrollView.Instance!.arry_Items.Where(i => i.GameObject.ActiveSelf).Select(i => i.txt_top!.Value).ToList();
+        Assert.Equal(cards.Select(c => c.cardVoca).Order(), words.Order());
+        story.Click("gbj_vocaDicPopup/btn_close");
+        Assert.False(ui.b_isShowVocaDic);
+        Assert.False(story.Driver.Find("ListenNTogether/gbj_vocaDicPopup").ActiveSelf);
     }
 
     [Fact]

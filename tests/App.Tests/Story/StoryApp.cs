@@ -144,9 +144,12 @@ public sealed class StoryApp : IDisposable
     }
 
     /// <summary>The book-and-activity pairs the server holds for the signed-in account.</summary>
-    public IReadOnlyList<(string BookSno, string Kind)> ReadingsOnServer()
+    public IReadOnlyList<(string BookSno, string Kind)> ReadingsOnServer() => ReadingsOnServer(App);
+
+    /// <summary>The book-and-activity pairs <paramref name="app"/>'s server holds for the account signed in there.</summary>
+    public static IReadOnlyList<(string BookSno, string Kind)> ReadingsOnServer(LoginApp app)
     {
-        var services = App.Server.Services;
+        var services = app.Server.Services;
         string id = Container.InfoSystem.UserInfoManager.Instance!.GetCurrntUser()!.zelvo.id;
         var account = services.GetRequiredService<IServerStore>().FindAccountAsync(id, CancellationToken.None).GetAwaiter().GetResult()
             ?? throw new InvalidOperationException("the signed-in account is not on the server");

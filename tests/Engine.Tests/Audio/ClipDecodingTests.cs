@@ -30,10 +30,7 @@ public sealed class ClipDecodingTests
     [MemberData(nameof(GoodFiles))]
     public void Decodes_rate_channels_length_and_pitch(string name, int rate, int channels, double hz)
     {
-        var tone = Signals.Tone(hz, 1, rate, channels);
-        byte[] bytes = name.StartsWith("mp3") ? TestMedia.Mp3(64, (hz, 1)) : name.StartsWith("pcm8") ? Pcm8(tone, channels, rate) : Signals.Wav(tone, channels, rate);
-
-        var result = AudioClipLoader.FromBytes(bytes, name);
+        var result = AudioClipLoader.FromBytes(Good(name, rate, channels, hz), name);
 
         Assert.True(result.Ok, result.Error);
         var clip = result.Clip!;
@@ -86,6 +83,56 @@ public sealed class ClipDecodingTests
         var result = await Task.Run(() => AudioClipLoader.FromBytes(bytes, name)).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.False(result.Ok, $"{name} decoded to a clip");
         Assert.False(string.IsNullOrWhiteSpace(result.Error));
+    }
+
+    private static byte[] Good(string name, int rate, int channels, double hz)
+    {
+        var tone = Signals.Tone(hz, 1, rate, channels);
+        return name.StartsWith("mp3") ? TestMedia.Mp3(64, (hz, 1)) : name.StartsWith("pcm8") ? Pcm8(tone, channels, rate) : Signals.Wav(tone, channels, rate);
+    }
+
+    [Theory]
+    [MemberData(nameof(GoodFiles))]
+    public void A_file_on_disk_decodes_to_the_samples_of_its_bytes(string name, int rate, int channels, double hz)
+    {
+        var bytes = Good(name, rate, channels, hz);
+        string path = Path.Combine(Path.GetTempPath(), $"pemilumo-decode-{Guid.NewGuid():N}-{name}.wav");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var fromFile = AudioClipLoader.FromFile(path);
+            Assert.True(fromFile.Ok, fromFile.Error);
+            var expected = AudioClipLoader.FromBytes(bytes, name).Clip!;
+            var clip = fromFile.Clip!;
+            Assert.Equal((expected.Samples, expected.Channels, expected.Frequency), (clip.Samples, clip.Channels, clip.Frequency));
+            var a = new float[expected.Samples * expected.Channels];
+            var b = new float[clip.Samples * clip.Channels];
+            expected.GetData(a, 0);
+            clip.GetData(b, 0);
+            Assert.Equal(a, b);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_on_disk_gives_a_clear_error(string name)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"pemilumo-decode-{Guid.NewGuid():N}-{name}");
+        File.WriteAllBytes(path, Bad(name));
+        try
+        {
+            var result = AudioClipLoader.FromFile(path);
+            Assert.False(result.Ok, $"{name} decoded to a clip");
+            Assert.False(string.IsNullOrWhiteSpace(result.Error));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

@@ -6,8 +6,9 @@ using PemiLumo.ContentBuilder.Stories;
 namespace PemiLumo.ContentBuilder.Steps;
 
 /// <summary>
-/// The hosts' own lines on the home screen, shipped with the app rather than downloaded:
-/// "pemi_normal_N.mp3" and "lumo_normal_N.mp3" in the app's host asset folder. Nothing to do without --host-assets.
+/// The hosts' own lines, shipped with the app rather than downloaded, in the app's host asset folder: on the home
+/// screen "pemi_normal_N.mp3" and "lumo_normal_N.mp3", in the recording studio "pemi_studio_N.mp3" and its recording
+/// guide "pemi_studioguide.mp3". Nothing to do without --host-assets.
 /// </summary>
 public sealed class HostGreetingStep : IBuildStep
 {
@@ -29,5 +30,8 @@ public sealed class HostGreetingStep : IBuildStep
             yield return (HostLines.PemiGreetings[i], Voice.Pemi, Path.Combine(dir, $"pemi_normal_{i + 1}.mp3"));
         for (int i = 0; i < HostLines.LumoGreetings.Count; i++)
             yield return (HostLines.LumoGreetings[i], Voice.Lumo, Path.Combine(dir, $"lumo_normal_{i + 1}.mp3"));
+        for (int i = 0; i < HostLines.PemiStudio.Count; i++)
+            yield return (HostLines.PemiStudio[i], Voice.Pemi, Path.Combine(dir, $"pemi_studio_{i + 1}.mp3"));
+        yield return (HostLines.PemiStudioGuide, Voice.Pemi, Path.Combine(dir, "pemi_studioguide.mp3"));
     }
 }

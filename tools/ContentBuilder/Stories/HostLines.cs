@@ -17,6 +17,12 @@ public static class HostLines
     public static IReadOnlyList<string> LumoGreetings { get; } =
         ["안녕! 나는 햇살 친구 루모야!", "오늘은 어떤 이야기를 읽어 볼까?", "녹음하기를 누르면 네 목소리로 동화를 만들 수 있어!", "다 읽으면 나랑 또 놀자!"];
 
+    /// <summary>What Pemi says as the recording studio opens: the studio's own opening texts, read aloud.</summary>
+    public static IReadOnlyList<string> PemiStudio { get; } = ["나만의 동화를 선택해 볼까?", "가족이나 친구들과 함께 녹음하면 더 재미있어."];
+
+    /// <summary>Pemi's spoken recording guide, when a slot has been chosen for a new recording.</summary>
+    public const string PemiStudioGuide = "녹음 버튼을 눌러 나만의 동화를 만들어 볼까?";
+
     /// <summary>Holiday greetings per holiday code: the night lines first, then the day lines.</summary>
     public static IReadOnlyList<HolidayGreeting> Holidays { get; } =
     [

@@ -10,13 +10,14 @@ public enum CameraKind
 }
 
 /// <summary>
-/// The camera chosen with <c>--camera SOURCE</c>: <c>webcam</c>, <c>webcam:N</c>, <c>virtual</c>,
+/// The camera chosen with <c>--camera SOURCE</c>: <c>webcam</c>, <c>webcam:N</c>, <c>webcam:NAME</c> (the camera whose
+/// name is or contains NAME, as <c>--list-cameras</c> shows), <c>virtual</c>,
 /// <c>virtual:BOOK</c> (a book number), <c>none</c> (the virtual camera's empty table), <c>file:PATH</c>
 /// or an existing image folder or video file.
 /// </summary>
-public sealed record CameraOption(CameraKind Kind, int Index = 0, int Book = 1, string? Path = null)
+public sealed record CameraOption(CameraKind Kind, int Index = 0, int Book = 1, string? Path = null, string? Name = null)
 {
-    public const string Usage = "--camera webcam | webcam:N | virtual | virtual:BOOK | none | file:PATH | PATH";
+    public const string Usage = "--camera webcam | webcam:N | webcam:NAME | virtual | virtual:BOOK | none | file:PATH | PATH";
 
     /// <summary>Parses one SOURCE text.</summary>
     /// <exception cref="FormatException">The text names no source.</exception>
@@ -32,6 +33,8 @@ public sealed record CameraOption(CameraKind Kind, int Index = 0, int Book = 1, 
                 return new CameraOption(CameraKind.Webcam);
             case "webcam" when int.TryParse(arg, out int index) && index >= 0:
                 return new CameraOption(CameraKind.Webcam, Index: index);
+            case "webcam" when !string.IsNullOrWhiteSpace(arg) && !arg.TrimStart().StartsWith('-'):
+                return new CameraOption(CameraKind.Webcam, Name: arg.Trim());
             case "virtual" when arg is null:
                 return new CameraOption(CameraKind.Virtual);
             case "virtual" when int.TryParse(arg, out int book) && book >= 0:
@@ -73,14 +76,14 @@ public sealed record CameraOption(CameraKind Kind, int Index = 0, int Book = 1, 
     /// <summary>Makes the source; <paramref name="coverPath"/> maps a book number to its page picture for the virtual camera.</summary>
     public ICameraSource CreateSource(Func<int, string?> coverPath) => Kind switch
     {
-        CameraKind.Webcam => new WebcamSource(Index),
+        CameraKind.Webcam => Name is null ? new WebcamSource(Index) : new WebcamSource(Name),
         CameraKind.File => new FileCameraSource(Path!),
         _ => new VirtualCameraSource(coverPath, Book),
     };
 
     public override string ToString() => Kind switch
     {
-        CameraKind.Webcam => $"webcam:{Index}",
+        CameraKind.Webcam => Name is null ? $"webcam:{Index}" : $"webcam:{Name}",
         CameraKind.File => $"file:{Path}",
         _ => Book == 0 ? "none" : $"virtual:{Book}",
     };

@@ -36,11 +36,20 @@ public readonly record struct PagePose(double CenterX, double CenterY, double He
     }
 
     /// <summary>Draws <paramref name="page"/> (same channel count as the frame) into <paramref name="frame"/> at this pose.</summary>
-    public void Draw(Mat page, Mat frame)
+    public void Draw(Mat page, Mat frame) => Draw(page, frame, out _);
+
+    /// <summary>Draws the page and gives the frame region it touched (only that region is warped, not the whole frame).</summary>
+    public void Draw(Mat page, Mat frame, out Rect region)
     {
-        Point2f[] src = [new(0, 0), new(page.Cols, 0), new(page.Cols, page.Rows), new(0, page.Rows)];
         Point2f[] dst = Corners(frame.Size(), (double)page.Cols / page.Rows);
+        int x0 = Math.Max(0, (int)Math.Floor(dst.Min(p => p.X)) - 1), y0 = Math.Max(0, (int)Math.Floor(dst.Min(p => p.Y)) - 1);
+        int x1 = Math.Min(frame.Cols, (int)Math.Ceiling(dst.Max(p => p.X)) + 2), y1 = Math.Min(frame.Rows, (int)Math.Ceiling(dst.Max(p => p.Y)) + 2);
+        region = new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (region.Width == 0 || region.Height == 0) return;
+        Point2f[] src = [new(0, 0), new(page.Cols, 0), new(page.Cols, page.Rows), new(0, page.Rows)];
+        for (int i = 0; i < 4; i++) dst[i] = new Point2f(dst[i].X - x0, dst[i].Y - y0);
         using var h = Cv2.GetPerspectiveTransform(src, dst);
-        Cv2.WarpPerspective(page, frame, h, frame.Size(), InterpolationFlags.Linear, BorderTypes.Transparent);
+        using var target = new Mat(frame, region);
+        Cv2.WarpPerspective(page, target, h, region.Size, InterpolationFlags.Linear, BorderTypes.Transparent);
     }
 }

@@ -5,19 +5,28 @@ namespace TavrinARForUnity;
 
 /// <summary>
 /// A camera looking at a table on which a chosen page moves gently (tilt, scale, drift) with slight blur and
-/// sensor noise; with no page it shows the empty table. The default camera where no webcam exists.
+/// sensor noise; with no page it shows the empty table. The default camera where no webcam exists. Like a webcam it
+/// gives the nearest of the sizes webcams offer (1280x720 when asked for 1280x800), and the page is shrunk once to
+/// about the size it shows at, so a frame warps a picture of its own scale.
 /// </summary>
 public sealed class VirtualCameraSource : ThreadedCameraSource
 {
     readonly Func<int, string?> _coverPath;
     readonly Lock _coverLock = new();
     Mat? _cover;
+    bool _coverShrunk;
     int _book;
-    Mat? _table;
-    Mat[] _noise = [];
-    readonly Mat _frame = new();
-    readonly Mat _wide = new();
+    // the still table with each of the noise patterns already on it; a frame adds noise only where the page is drawn
+    Mat[] _tables = [];
+    // sensor noise as what it adds and what it takes away, so that it takes two saturating 8-bit passes
+    Mat[] _noiseUp = [], _noiseDown = [];
     long _index;
+
+    /// <summary>Frame sizes webcams offer; the virtual camera gives the nearest to the one asked for.</summary>
+    static readonly Size[] WebcamSizes = [new(640, 480), new(1280, 720), new(1920, 1080)];
+
+    /// <summary>The page's largest height in a frame, as a share of the frame's (see <see cref="PoseAt"/>), with room for tilt.</summary>
+    const double CoverShownHeight = 0.85;
 
     /// <param name="coverPath">The picture file of a book number's page, or null when there is none.</param>
     /// <param name="book">The book shown first; 0 shows the empty table.</param>
@@ -51,9 +60,14 @@ public sealed class VirtualCameraSource : ThreadedCameraSource
         {
             _cover?.Dispose();
             _cover = cover;
+            _coverShrunk = false;
             _book = book;
         }
     }
+
+    /// <summary>The webcam size nearest to a requested one.</summary>
+    public static Size FrameSizeFor(int requestedWidth, int requestedHeight) =>
+        WebcamSizes.MinBy(s => Math.Abs(s.Width - requestedWidth) + Math.Abs(s.Height - requestedHeight));
 
     /// <summary>The pose of the page at a time in seconds: a slow, smooth wander.</summary>
     public static PagePose PoseAt(double t) => new(
@@ -64,55 +78,89 @@ public sealed class VirtualCameraSource : ThreadedCameraSource
         Pitch: 7 * Math.Sin(0.29 * t + 1),
         Roll: 4 * Math.Sin(0.23 * t));
 
+    public override string FormatText => Width > 0 ? $"{Width}x{Height} virtual 30 fps" : "";
+
     protected override bool Open()
     {
-        var size = new Size(RequestedWidth, RequestedHeight);
-        _table = TableBackground.Draw(size);
-        var rng = new Random(11);
-        _noise = new Mat[3];
-        for (int i = 0; i < _noise.Length; i++)
+        var size = FrameSizeFor(RequestedWidth, RequestedHeight);
+        using var table = new Mat();
+        using (var bgr = TableBackground.Draw(size)) Cv2.CvtColor(bgr, table, ColorConversionCodes.BGR2RGBA);
+        if (Degrade) Cv2.GaussianBlur(table, table, new Size(3, 3), 0.8);
+        Cv2.SetTheRNG(11);
+        const int Patterns = 3;
+        _noiseUp = new Mat[Patterns];
+        _noiseDown = new Mat[Patterns];
+        _tables = new Mat[Patterns];
+        using var noise = new Mat(size, MatType.CV_16SC4);
+        using var negative = new Mat();
+        for (int i = 0; i < Patterns; i++)
         {
-            _noise[i] = new Mat(size, MatType.CV_16SC3);
-            Cv2.Randn(_noise[i], new Scalar(0, 0, 0), new Scalar(4, 4, 4));
+            // none in the alpha channel, which stays opaque
+            Cv2.Randn(noise, new Scalar(0, 0, 0, 0), new Scalar(4, 4, 4, 0));
+            _noiseUp[i] = new Mat();
+            _noiseDown[i] = new Mat();
+            noise.ConvertTo(_noiseUp[i], MatType.CV_8UC4);
+            Cv2.Subtract(Scalar.All(0), noise, negative);
+            negative.ConvertTo(_noiseDown[i], MatType.CV_8UC4);
+            _tables[i] = table.Clone();
+            if (Degrade) AddNoise(_tables[i], i, new Rect(0, 0, size.Width, size.Height));
         }
         return true;
     }
 
+    void AddNoise(Mat frame, int pattern, Rect region)
+    {
+        using var part = new Mat(frame, region);
+        using var up = new Mat(_noiseUp[pattern], region);
+        using var down = new Mat(_noiseDown[pattern], region);
+        Cv2.Add(part, up, part);
+        Cv2.Subtract(part, down, part);
+    }
+
+    /// <summary>The cover as RGBA, shrunk by area to about its largest height in the frame (once per book), under the cover lock.</summary>
+    void ShrinkCover(int frameHeight)
+    {
+        if (_cover is null || _coverShrunk) return;
+        _coverShrunk = true;
+        double scale = CoverShownHeight * frameHeight / _cover.Rows;
+        using var small = new Mat();
+        if (scale < 1) Cv2.Resize(_cover, small, new Size(), scale, scale, InterpolationFlags.Area);
+        else _cover.CopyTo(small);
+        Cv2.CvtColor(small, _cover, ColorConversionCodes.BGR2RGBA);
+    }
+
     protected override bool Read(Mat rgba)
     {
-        if (_table is null) return false;
-        _table.CopyTo(_frame);
+        if (_tables.Length == 0) return false;
+        int pattern = (int)(_index % _tables.Length);
+        // drawn straight into the delivered frame, in its own channel order
+        _tables[pattern].CopyTo(rgba);
         double t = _index / 30.0;
+        var page = new Rect();
         lock (_coverLock)
         {
-            if (_cover is not null) PoseAt(t).Draw(_cover, _frame);
+            ShrinkCover(rgba.Rows);
+            if (_cover is not null) PoseAt(t).Draw(_cover, rgba, out page);
         }
-        if (Degrade)
+        if (Degrade && page.Width > 0 && page.Height > 0)
         {
-            Cv2.GaussianBlur(_frame, _frame, new Size(3, 3), 0.8);
-            _frame.ConvertTo(_wide, MatType.CV_16SC3);
-            Cv2.Add(_wide, _noise[_index % _noise.Length], _wide);
-            _wide.ConvertTo(_frame, MatType.CV_8UC3);
+            using (var drawn = new Mat(rgba, page)) Cv2.GaussianBlur(drawn, drawn, new Size(3, 3), 0.8);
+            AddNoise(rgba, pattern, page);
         }
         _index++;
-        Cv2.CvtColor(_frame, rgba, ColorConversionCodes.BGR2RGBA);
         return true;
     }
 
     protected override void Close()
     {
-        _table?.Dispose();
-        _table = null;
-        foreach (var n in _noise) n.Dispose();
-        _noise = [];
+        foreach (var m in _tables.Concat(_noiseUp).Concat(_noiseDown)) m.Dispose();
+        _tables = _noiseUp = _noiseDown = [];
     }
 
     protected override void Dispose(bool disposing)
     {
         base.Dispose(disposing);
         if (!disposing || !ProducerStopped) return;
-        _frame.Dispose();
-        _wide.Dispose();
         lock (_coverLock)
         {
             _cover?.Dispose();

@@ -198,18 +198,36 @@ public sealed unsafe class RaylibBackend : IBackend
         var font = hasText ? _font.Font : default;
 
         RL.BeginDrawing();
-        RL.ClearBackground(ToRl(LetterboxColor));
-        var scale = Screen.ScaleFor(list.Width, list.Height);
-        var off = Screen.OffsetFor(list.Width, list.Height);
-        RL.DrawRectangleRec(new Rectangle(off.X, off.Y, Screen.DesignWidth * scale, Screen.DesignHeight * scale), ToRl(list.ClearColor));
+        // Under a picture that covers the whole window (the camera's) the clear, the canvas colour and anything drawn
+        // first cannot be seen: with software GL each is a pass over every pixel of the window.
+        int first = list.FirstVisible();
+        bool covered = first >= 0;
+        if (!covered)
+        {
+            first = 0;
+            RL.ClearBackground(ToRl(LetterboxColor));
+            var scale = Screen.ScaleFor(list.Width, list.Height);
+            var off = Screen.OffsetFor(list.Width, list.Height);
+            RL.DrawRectangleRec(new Rectangle(off.X, off.Y, Screen.DesignWidth * scale, Screen.DesignHeight * scale), ToRl(list.ClearColor));
+        }
         Rect? scissor = null;
-        foreach (ref readonly var cmd in list.Commands)
+        foreach (ref readonly var cmd in list.Commands[first..])
         {
             if (cmd.Clip != scissor)
             {
                 if (scissor != null) RL.EndScissorMode();
                 scissor = cmd.Clip;
                 if (scissor is { } s) RL.BeginScissorMode((int)s.X, (int)s.Y, (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+            }
+            if (covered)
+            {
+                // the covering picture is opaque: written without blending, it needs no read of what lies under it
+                Rlgl.DisableColorBlend();
+                Draw(cmd, font);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                covered = false;
+                continue;
             }
             Draw(cmd, font);
         }

@@ -14,11 +14,14 @@ var connections = 64;
 var cache = !args.Contains("--no-cache");
 var flood = !args.Contains("--no-flood");
 var stores = "both";
+var throughput = !args.Contains("--no-throughput");
+double? loginsPerSecond = null;
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--seconds") seconds = Math.Clamp(int.Parse(args[i + 1], CultureInfo.InvariantCulture), 2, 60);
     if (args[i] == "--connections") connections = Math.Clamp(int.Parse(args[i + 1], CultureInfo.InvariantCulture), 1, 256);
     if (args[i] == "--store") stores = args[i + 1];
+    if (args[i] == "--logins-per-second") loginsPerSecond = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
 }
 
 var root = Path.Combine(Path.GetTempPath(), "pemilumo-server-bench", Guid.NewGuid().ToString("N"));
@@ -61,6 +64,7 @@ async Task RunAsync(string storeName, string database, bool first)
         // Every login of the flood reaches the password check; only the check's own pool and rate hold it back.
         LoginAttemptsPerAddress = int.MaxValue,
         LookupCacheTime = cache ? TimeSpan.FromSeconds(2) : TimeSpan.Zero,
+        LoginsPerSecond = loginsPerSecond ?? 0,
     });
     using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
 
@@ -85,22 +89,27 @@ async Task RunAsync(string storeName, string database, bool first)
     WrkRun.Run(helloUrl, connections, TimeSpan.FromSeconds(2), "GET", new Dictionary<string, string>(), root);
     WrkRun.Run(listUrl, connections, TimeSpan.FromSeconds(2), "POST", headers, root);
 
-    // The two endpoints take turns in slices of 2 s, so both see the same load from the rest of the machine.
-    var helloRuns = new List<WrkResult>();
-    var listRuns = new List<WrkResult>();
-    for (var slice = 0; slice < Math.Max(1, seconds / 2); slice++)
+    if (throughput)
+        Throughput();
+    void Throughput()
     {
-        helloRuns.Add(WrkRun.Run(helloUrl, connections, TimeSpan.FromSeconds(2), "GET", new Dictionary<string, string>(), root));
-        listRuns.Add(WrkRun.Run(listUrl, connections, TimeSpan.FromSeconds(2), "POST", headers, root));
+        // The two endpoints take turns in slices of 2 s, so both see the same load from the rest of the machine.
+        var helloRuns = new List<WrkResult>();
+        var listRuns = new List<WrkResult>();
+        for (var slice = 0; slice < Math.Max(1, seconds / 2); slice++)
+        {
+            helloRuns.Add(WrkRun.Run(helloUrl, connections, TimeSpan.FromSeconds(2), "GET", new Dictionary<string, string>(), root));
+            listRuns.Add(WrkRun.Run(listUrl, connections, TimeSpan.FromSeconds(2), "POST", headers, root));
+        }
+        var hello = WrkResult.Combine(helloRuns);
+        var list = WrkResult.Combine(listRuns);
+        var ratio = list.RequestsPerSecond / hello.RequestsPerSecond;
+        Console.WriteLine($"[{storeName}] load average {LoadAverage()}, lookup cache {(cache ? "on" : "off")}");
+        Console.WriteLine($"  hello                  : {hello.RequestsPerSecond,10:F0} req/s  p50 {hello.P50Ms:F2} ms  p99 {hello.P99Ms:F2} ms (worst slice {hello.WorstP99Ms:F2})  errors {hello.Errors}");
+        Console.WriteLine($"  read-book list (token) : {list.RequestsPerSecond,10:F0} req/s  p50 {list.P50Ms:F2} ms  p99 {list.P99Ms:F2} ms (worst slice {list.WorstP99Ms:F2})  errors {list.Errors}");
+        Console.WriteLine($"  ratio list/hello       : {ratio:F2}  (goal >= 0.5)  {(ratio >= 0.5 ? "met" : "NOT met")}");
+        Console.WriteLine($"  list p99               : {list.P99Ms:F2} ms (goal < 10 ms)  {(list.P99Ms < 10 ? "met" : "NOT met")}");
     }
-    var hello = WrkResult.Combine(helloRuns);
-    var list = WrkResult.Combine(listRuns);
-    var ratio = list.RequestsPerSecond / hello.RequestsPerSecond;
-    Console.WriteLine($"[{storeName}] load average {LoadAverage()}, lookup cache {(cache && database.Length == 0 ? "on" : "off")}");
-    Console.WriteLine($"  hello                  : {hello.RequestsPerSecond,10:F0} req/s  p50 {hello.P50Ms:F2} ms  p99 {hello.P99Ms:F2} ms (worst slice {hello.WorstP99Ms:F2})  errors {hello.Errors}");
-    Console.WriteLine($"  read-book list (token) : {list.RequestsPerSecond,10:F0} req/s  p50 {list.P50Ms:F2} ms  p99 {list.P99Ms:F2} ms (worst slice {list.WorstP99Ms:F2})  errors {list.Errors}");
-    Console.WriteLine($"  ratio list/hello       : {ratio:F2}  (goal >= 0.5)  {(ratio >= 0.5 ? "met" : "NOT met")}");
-    Console.WriteLine($"  list p99               : {list.P99Ms:F2} ms (goal < 10 ms)  {(list.P99Ms < 10 ? "met" : "NOT met")}");
 
     if (flood)
     {
@@ -124,7 +133,7 @@ async Task RunAsync(string storeName, string database, bool first)
         Console.WriteLine($"  the flood itself       : {logins.RequestsPerSecond,10:F0} answers/s (1000 after a check or 429 at once)  p99 {logins.P99Ms:F2} ms");
     }
 
-    if (first)
+    if (first && throughput)
     {
         // 64 KiB from the middle of a narration, one request at a time, timed by the client.
         var mp3 = Path.Combine(content, "audio", "PELU001_listening.mp3");

@@ -50,21 +50,22 @@ public static class ServerHost
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
         });
         builder.Services.AddSingleton(settings);
-        IServerStore store;
-        if (settings.Database.Length > 0)
-            // Several instances share this database, and a cached token check on one would miss another's logout:
-            // no lookup cache.
-#pragma warning disable CA2000 // the service container owns the store (registered below) and disposes it
-            store = new PostgresServerStore(settings.Database);
-#pragma warning restore CA2000
+        // Made by factories, so the container disposes the store (and its connection pool) with the server.
+        if (settings.Database.Length == 0)
+            builder.Services.AddSingleton<IServerStore>(_ => settings.LookupCacheTime > TimeSpan.Zero
+                ? new CachingServerStore(new SqliteServerStore(settings.DataFolder), settings.LookupCacheTime)
+                : new SqliteServerStore(settings.DataFolder));
+        else if (settings.LookupCacheTime <= TimeSpan.Zero)
+            builder.Services.AddSingleton<IServerStore>(_ => new PostgresServerStore(settings.Database));
         else
         {
-            store = new SqliteServerStore(settings.DataFolder);
-            if (settings.LookupCacheTime > TimeSpan.Zero)
-                store = new CachingServerStore(store, settings.LookupCacheTime);
+            // Several instances share this database: the cache answers from memory only what the change feed proves
+            // no other instance has changed.
+            builder.Services.AddSingleton(s => new PostgresChangeFeed(settings.Database, s.GetRequiredService<ILogger<PostgresChangeFeed>>()));
+            builder.Services.AddHostedService(s => s.GetRequiredService<PostgresChangeFeed>());
+            builder.Services.AddSingleton<IServerStore>(s =>
+                new CachingServerStore(new PostgresServerStore(settings.Database), settings.LookupCacheTime, s.GetRequiredService<PostgresChangeFeed>()));
         }
-        // Made by a factory, so the container disposes it (and its connection pool) with the server.
-        builder.Services.AddSingleton(_ => store);
         builder.Services.AddSingleton<ApiResults>();
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<SessionService>();
@@ -100,6 +101,7 @@ public static class ServerHost
         var settings = app.Services.GetRequiredService<ServerSettings>();
         if (settings.TrustForwardedHeaders)
             app.UseForwardedHeaders();
+        app.UseLoginRefusal();
         app.UseHeaderRules();
         app.UseEnvelopeErrors();
         app.UsePathGuard();

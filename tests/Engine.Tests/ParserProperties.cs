@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using CsCheck;
 using PemiLumo.Engine.Audio;
 using PemiLumo.Tests.Shared;
@@ -71,6 +72,55 @@ public sealed class ParserProperties : IDisposable
             }
             store.SetString("id", "again");
             Directory.Delete(folder, recursive: true);
+        }, iter: OutsideInput.Runs);
+    }
+
+    // Pieces of entry names: plain names, the top folder, steps out and in place, drives, separators of both kinds, and noise.
+    static readonly Gen<string> NamePiece = Gen.OneOf(
+        Gen.Const("PELU003"), Gen.Const("PELU"), Gen.Const("cards"), Gen.Const("card.png"), Gen.Const(".."), Gen.Const("."), Gen.Const(""),
+        Gen.Const("C:"), Gen.Const("\\"), Gen.Const(".. "), Gen.Const("\0"), Gen.Const("con"), Gen.Const(new string('a', 300)), Gen.String[0, 12]);
+
+    static readonly Gen<string> EntryName = Gen.Select(Gen.OneOf(Gen.Const(""), Gen.Const("/"), Gen.Const("\\")),
+        Gen.Select(NamePiece, Gen.OneOf(Gen.Const('/'), Gen.Const('\\'))).Array[1, 5], Gen.Bool,
+        (lead, pieces, folder) => lead + string.Concat(pieces.Select(p => p.Item1 + p.Item2))[..^1] + (folder ? "/" : ""));
+
+    // Unix modes in the external attributes: none, a file, a folder, a link, a device, anything.
+    static readonly Gen<int> EntryMode = Gen.OneOf(Gen.Const(0), Gen.Const(0x81A4), Gen.Const(0x41ED), Gen.Const(0xA1FF), Gen.Const(0x21B6), Gen.Int[0, 0xFFFF]);
+
+    [Fact]
+    public void Archive_entries_of_any_name_unpack_inside_the_folder_or_the_archive_is_refused_whole()
+    {
+        var archives = Gen.Select(Gen.Select(EntryName, EntryMode, Gen.Byte.Array[0, 8]).Array[1, 5], Gen.Bool.Select(top => top ? "PELU" : null));
+        var counter = 0;
+        archives.Sample((entries, entryRoot) =>
+        {
+            // The unpack folder lies three levels below the sandbox, so an entry that climbs out lands where this sees it.
+            var sandbox = Path.Combine(_root, Interlocked.Increment(ref counter).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var folder = Path.Combine(sandbox, "a", "b", "c", ".PELU003.new");
+            Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+            var archive = Path.Combine(sandbox, "book.zip");
+            using (var zip = new ZipArchive(File.Create(archive), ZipArchiveMode.Create))
+                foreach (var (name, mode, data) in entries)
+                {
+                    var entry = zip.CreateEntry(name.Length == 0 ? "x" : name);
+                    entry.ExternalAttributes = mode << 16;
+                    using var s = entry.Open();
+                    s.Write(data);
+                }
+            string[] around = [archive, Path.Combine(sandbox, "a"), Path.Combine(sandbox, "a", "b"), Path.GetDirectoryName(folder)!];
+            try
+            {
+                var unpacked = ZipExtractor.ExtractTo(archive, folder, new ZipLimits(1 << 16, 100), entryRoot);
+                var written = Directory.EnumerateFileSystemEntries(sandbox, "*", SearchOption.AllDirectories).Except([.. around, folder]).ToList();
+                Assert.All(written, f => Assert.StartsWith(folder + Path.DirectorySeparatorChar, f, StringComparison.Ordinal));
+                Assert.Equal(unpacked.Files, written.Count(File.Exists));
+            }
+            catch (ZipRefusedException e)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(e.Message));
+                Assert.Equal(around.Order(StringComparer.Ordinal), Directory.EnumerateFileSystemEntries(sandbox, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+            }
+            Directory.Delete(sandbox, recursive: true);
         }, iter: OutsideInput.Runs);
     }
 }

@@ -1,3 +1,5 @@
+using Container.UtilSystem;
+
 namespace Container.InfoSystem;
 
 // The book content file BookContents/<bookSno>/<bookSno>.json, mapped member for member;
@@ -23,6 +25,19 @@ public sealed class StoryTogetherTimeList
 {
     public string timeNo = "";
     public string time = "";
+
+    /// <summary>
+    /// Seconds into the narration; a part that is not a number counts as 0, and a negative or overflowing position (a
+    /// damaged file) is the start.
+    /// </summary>
+    public float SecondsIn()
+    {
+        var parts = (time ?? "").Split(':');
+        float minutes = StringUtility.ConvertStringTofloat(parts[0]);
+        float seconds = parts.Length > 1 ? StringUtility.ConvertStringTofloat(parts[1]) : 0;
+        float at = minutes * 60 + seconds;
+        return float.IsFinite(at) && at > 0 ? at : 0;
+    }
 }
 
 /// <summary>A vocabulary card; <c>cardName</c> names its picture in the book folder, without extension.</summary>

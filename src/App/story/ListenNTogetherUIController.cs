@@ -192,7 +192,8 @@ public sealed class ListenNTogetherUIController : Component
                 Debug.Log("Listening streaming URL : " + str_streamingURL);
                 if (string.IsNullOrEmpty(str_streamingURL)) PopupManager.Instance?.ShowConnectErrorPopup("", null);
                 obj_streamingPlayer?.Play(str_streamingURL, OnTogetherReady, _ => Debug.Log("finish"));
-                mStoryTogetherTimeList = [.. books?.PeluBookJsonData?.pelubookData?.storyTogetherTimeList ?? []];
+                // A damaged content file may hold empty turns; the manager leaves them out.
+                mStoryTogetherTimeList = [.. books?.GetStoryTogetherTimeList() ?? []];
                 SetHandle(bookType);
                 ShowThemeCodeAnimation(true);
                 break;
@@ -255,13 +256,7 @@ public sealed class ListenNTogetherUIController : Component
     public void SetTimeMakerList()
     {
         f_timeList.Clear();
-        foreach (var turn in mStoryTogetherTimeList)
-        {
-            var parts = (turn.time ?? "").Split(':');
-            float minutes = parts.Length > 0 ? StringUtility.ConvertStringTofloat(parts[0]) : 0;
-            float seconds = parts.Length > 1 ? StringUtility.ConvertStringTofloat(parts[1]) : 0;
-            f_timeList.Add(minutes * 60 + seconds);
-        }
+        foreach (var turn in mStoryTogetherTimeList) f_timeList.Add(turn.SecondsIn());
         float width = rt_timeListParent?.Size.X ?? 0;
         float max = Panel?.SliderMaxValue ?? 0;
         for (int i = 0; i < rt_markerList.Count; i++)

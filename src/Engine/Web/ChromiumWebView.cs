@@ -271,10 +271,29 @@ public sealed partial class ChromiumWebView : IWebView
             }
             if (!string.IsNullOrEmpty(ScriptAfterLoad))
                 await Session("Runtime.evaluate", new { expression = ScriptAfterLoad }).ConfigureAwait(false);
+            // The browser drops clicks and keys sent to a page before its first paint is on screen, and on a busy
+            // machine that paint can come well after the load event: the page is loaded for its users once it shows.
+            await Session("Runtime.evaluate", new { expression = FirstPaintScript, awaitPromise = true }, FirstPaintWait + TimeSpan.FromSeconds(5))
+                .ConfigureAwait(false);
             Raise(() => LoadFinished?.Invoke(url));
         }
         catch (DevToolsException) { /* the page went away while loading */ }
     }
+
+    static readonly TimeSpan FirstPaintWait = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Resolves once the page's first paint has been shown (checked at every frame), or after <see cref="FirstPaintWait"/>
+    /// for a page that paints nothing.
+    /// </summary>
+    static readonly string FirstPaintScript = $$"""
+        new Promise((done) => {
+          const shown = () => performance.getEntriesByType('paint').length > 0;
+          const check = () => { if (shown()) done(true); else requestAnimationFrame(check); };
+          setTimeout(() => done(false), {{(int)FirstPaintWait.TotalMilliseconds}});
+          check();
+        })
+        """;
 
     void Raise(Action action)
     {

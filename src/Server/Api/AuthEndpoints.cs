@@ -29,7 +29,7 @@ public static class AuthEndpoints
         // A place among the password checks comes first: past capacity the answer costs nothing, not even the database.
         using var ticket = work.TryEnter();
         if (ticket is null)
-            return TooMany(request, results, TimeSpan.FromSeconds(1), "로그인하는 사람이 많아요.");
+            return TooMany(request, results, TimeSpan.FromSeconds(1), LoginRefusal.Why);
         var address = ClientAddress.Of(request.HttpContext);
         if (await limits.TryAddressAsync(address, ct) is { } addressWait)
             return TooMany(request, results, addressWait, "이 주소에서 로그인 시도가 너무 많아요.");
@@ -131,7 +131,10 @@ public static class AuthEndpoints
     {
         var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
         request.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
-        var when = seconds < 60 ? $"{seconds}초" : $"{(seconds + 59) / 60}분";
-        return results.Fail(ResultCode.ETC_Error, $"{why} {when} 후에 다시 시도해 주세요.", StatusCodes.Status429TooManyRequests);
+        return results.Fail(ResultCode.ETC_Error, RetryMessage(why, seconds), StatusCodes.Status429TooManyRequests);
     }
+
+    /// <summary>The message of a throttled answer: why, and when to try again.</summary>
+    internal static string RetryMessage(string why, int seconds) =>
+        $"{why} {(seconds < 60 ? $"{seconds}초" : $"{(seconds + 59) / 60}분")} 후에 다시 시도해 주세요.";
 }

@@ -5,6 +5,8 @@ public static class HeaderRules
 {
     public static IApplicationBuilder UseHeaderRules(this IApplicationBuilder app) => app.Use(async (context, next) =>
     {
+        // What the lookup cache answers must hold every change committed before this moment.
+        Data.RequestArrival.Mark();
         // Set when the answer starts, so error pages that clear the headers keep it too.
         context.Response.OnStarting(static state =>
         {

@@ -18,7 +18,7 @@ public sealed class PasswordWork
     readonly ServerSettings _settings;
     readonly Lock _bucketGate = new();
     double _tokens;
-    DateTimeOffset _filled;
+    long _filled;
     int _admitted;
 
     public PasswordWork(ServerSettings settings)
@@ -28,7 +28,7 @@ public sealed class PasswordWork
         _capacity = Workers + Math.Max(0, settings.PasswordQueue);
         _running = new SemaphoreSlim(Workers);
         _tokens = Rate;
-        _filled = settings.Clock.GetUtcNow();
+        _filled = settings.Clock.GetUtcNow().UtcTicks;
     }
 
     public int Workers { get; }
@@ -71,18 +71,33 @@ public sealed class PasswordWork
         }
     }
 
+    /// <summary>
+    /// Whether a check could be admitted now, by a look that takes nothing and no lock: a flood's refusals are answered
+    /// on it before they cost anything. <see cref="TryEnter"/> still decides for every attempt let through.
+    /// </summary>
+    public bool HasRoom => Volatile.Read(ref _admitted) < _capacity && TokensAt(_settings.Clock.GetUtcNow().UtcTicks) >= 1;
+
+    double TokensAt(long now)
+    {
+        var filled = Volatile.Read(ref _filled);
+        var tokens = Volatile.Read(ref _tokens);
+        var rate = Rate;
+        return now > filled ? Math.Min(rate, tokens + TimeSpan.FromTicks(now - filled).TotalSeconds * rate) : tokens;
+    }
+
     bool TakeToken()
     {
         lock (_bucketGate)
         {
-            var now = _settings.Clock.GetUtcNow();
-            var rate = Rate;
-            if (now > _filled)
-                _tokens = Math.Min(rate, _tokens + (now - _filled).TotalSeconds * rate);
-            _filled = now;
-            if (_tokens < 1)
+            var now = _settings.Clock.GetUtcNow().UtcTicks;
+            var tokens = TokensAt(now);
+            Volatile.Write(ref _filled, now);
+            if (tokens < 1)
+            {
+                Volatile.Write(ref _tokens, tokens);
                 return false;
-            _tokens -= 1;
+            }
+            Volatile.Write(ref _tokens, tokens - 1);
             return true;
         }
     }

@@ -138,6 +138,11 @@ public sealed class PostgresServerStore(string connectionString) : IServerStore,
         update.Transaction = tx;
         if (await update.ExecuteNonQueryAsync(ct) != 1)
             return false;
+        await using (var notify = Command(connection, NotifySessions("(SELECT @id::bigint AS id) renewed"), ("id", sessionId)))
+        {
+            notify.Transaction = tx;
+            await notify.ExecuteNonQueryAsync(ct);
+        }
         if (spendOld)
         {
             await using var spend = Command(connection,
@@ -155,21 +160,33 @@ public sealed class PostgresServerStore(string connectionString) : IServerStore,
             ReadSession, ct, ("a", accountSno), ("now", Ms(now)));
 
     public Task RevokeSessionAsync(long sessionId, string reason, CancellationToken ct) =>
-        ExecuteAsync("UPDATE sessions SET revoked = @reason WHERE id = @id AND revoked IS NULL", ct, ("reason", reason), ("id", sessionId));
+        ExecuteAsync(
+            $"""
+            WITH changed AS (UPDATE sessions SET revoked = @reason WHERE id = @id AND revoked IS NULL RETURNING id)
+            {NotifySessions("changed")}
+            """, ct, ("reason", reason), ("id", sessionId));
+
+    // Every change of a session or of the readings tells the other instances' lookup caches, in the same transaction.
+    static string NotifySessions(string rows) =>
+        $"SELECT pg_notify('{PostgresChangeFeed.Channel}', '{PostgresChangeFeed.SessionPrefix}' || id) FROM {rows}";
 
     public Task PurgeExpiredSessionsAsync(long accountSno, DateTimeOffset now, CancellationToken ct) =>
         ExecuteAsync(
-            """
+            $"""
             DELETE FROM spent_refresh_tokens WHERE session_id IN
                 (SELECT id FROM sessions WHERE account_sno = @a AND refresh_expires <= @now);
-            DELETE FROM sessions WHERE account_sno = @a AND refresh_expires <= @now;
+            WITH gone AS (DELETE FROM sessions WHERE account_sno = @a AND refresh_expires <= @now RETURNING id)
+            {NotifySessions("gone")};
             """, ct, ("a", accountSno), ("now", Ms(now)));
 
     public Task SaveReadingAsync(long accountSno, string bookSno, string kind, DateTimeOffset at, CancellationToken ct) =>
         ExecuteAsync(
-            """
-            INSERT INTO readings (account_sno, book_sno, kind, first_at, last_at, times) VALUES (@a, @b, @k, @t, @t, 1)
-            ON CONFLICT (account_sno, book_sno, kind) DO UPDATE SET last_at = excluded.last_at, times = readings.times + 1
+            $"""
+            WITH saved AS (
+                INSERT INTO readings (account_sno, book_sno, kind, first_at, last_at, times) VALUES (@a, @b, @k, @t, @t, 1)
+                ON CONFLICT (account_sno, book_sno, kind) DO UPDATE SET last_at = excluded.last_at, times = readings.times + 1
+                RETURNING account_sno)
+            SELECT pg_notify('{PostgresChangeFeed.Channel}', '{PostgresChangeFeed.ReadingsPrefix}' || account_sno) FROM saved
             """, ct, ("a", accountSno), ("b", bookSno), ("k", kind), ("t", Ms(at)));
 
     public async Task<IReadOnlyList<ReadingRecord>> ListReadingsAsync(long accountSno, CancellationToken ct) =>

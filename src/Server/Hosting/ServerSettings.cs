@@ -55,8 +55,10 @@ public sealed class ServerSettings
     /// <summary>Replace the refresh token on every refresh; the new one travels in the "refreshToken" header.</summary>
     public bool RotateRefreshTokens { get; set; } = true;
 
-    /// <summary>How long one instance may answer token checks and read-book lists from memory; zero turns that off. Only with
-    /// SQLite: on a shared PostgreSQL store it is off, so a logout on one instance holds on every other at once.</summary>
+    /// <summary>How long one instance may answer token checks and read-book lists from memory; zero turns that off. On
+    /// PostgreSQL an answer from memory first waits until the change feed has shown every change any instance committed
+    /// before the request came in, so a logout on one instance holds on every other at once. Several instances on one SQLite
+    /// folder have no such feed: give them zero.</summary>
     public TimeSpan LookupCacheTime { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Scheme of new password hashes: "argon2id" (memory-hard; <see cref="Argon2MemoryKiB"/>, <see cref="Argon2Passes"/>,

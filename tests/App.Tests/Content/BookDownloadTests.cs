@@ -177,26 +177,28 @@ public sealed class BookDownloadTests
         Assert.Empty(Leftovers(app.DataFolder));
     }
 
+    /// <summary>A small archive of these entries (a unix mode sets the entry's file type, a name ending in / is a folder).</summary>
+    static byte[] Zip(params (string name, int unixMode)[] entries)
+    {
+        using var output = new MemoryStream();
+        using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, mode) in entries)
+            {
+                var entry = zip.CreateEntry(name);
+                if (mode != 0) entry.ExternalAttributes = mode << 16;
+                if (name.EndsWith('/')) continue;
+                using var s = entry.Open();
+                s.Write(mode != 0 ? "/etc/passwd"u8 : "{}"u8);
+            }
+        }
+        return output.ToArray();
+    }
+
     /// <summary>What a bad book archive on the server is, built from the good one where it needs it.</summary>
     static void PublishBad(ContentFolderCopy content, string what, int version)
     {
         string good = content.ArchivePath("PELU003");
-        byte[] Zip(params (string name, int unixMode)[] entries)
-        {
-            using var output = new MemoryStream();
-            using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
-            {
-                foreach (var (name, mode) in entries)
-                {
-                    var entry = zip.CreateEntry(name);
-                    if (mode != 0) entry.ExternalAttributes = mode << 16;
-                    if (name.EndsWith('/')) continue;
-                    using var s = entry.Open();
-                    s.Write(mode != 0 ? "/etc/passwd"u8 : "{}"u8);
-                }
-            }
-            return output.ToArray();
-        }
         switch (what)
         {
             case "zip-slip": content.PublishArchive("PELU003", Zip(("PELU003.json", 0), ("../../evil.txt", 0)), version); break;
@@ -265,5 +267,43 @@ public sealed class BookDownloadTests
         Assert.False(ContentApp.Downloads.b_IsUnZipError);
         Assert.Equal((old + 2).ToString(), PemiLumoSaveData.GetBookAssetVersion("PELU003", ""));
         Assert.True(ContentApp.Books.LoadMyBookJsonData());
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("zip-slip")]
+    [InlineData("outside its folder")]
+    [InlineData("no book folders")]
+    public void A_bad_common_archive_is_refused_and_the_books_keep_their_thumbnails(string what)
+    {
+        using var content = new ContentFolderCopy();
+        using var app = new ContentApp(content).SignIn().FetchCommon().OpenBook("3");
+        var before = app.ContentSnapshot();
+        int old = content.VersionOf("PELU");
+        byte[] bad = what switch
+        {
+            "truncated" => File.ReadAllBytes(content.ArchivePath("PELU"))[..60_000],
+            "zip-slip" => Zip(("PELU/PELU003/PELU003.png", 0), ("PELU/../../evil.txt", 0)),
+            "outside its folder" => Zip(("PELU/PELU003/PELU003.png", 0), ("PELU003/PELU003.png", 0)),
+            _ => Zip(("PELU/readme.txt", 0)),
+        };
+        content.PublishArchive("PELU", bad, old + 1);
+        app.UntilServerVersion("PELU", old + 1);
+        int from = app.Driver.Log.Count;
+
+        app.FetchCommon();
+
+        Assert.True(ContentApp.Downloads.b_IsUnZipError, what);
+        Assert.Single(app.Driver.Log.Skip(from), l => l.StartsWith("Unzip Error : "));
+        Assert.Equal(before, app.ContentSnapshot());
+        Assert.False(File.Exists(Path.Combine(app.DataFolder, "evil.txt")));
+        Assert.False(File.Exists(Path.Combine(app.DataFolder, FileUtility.COMMON_FOLDERNAME, "evil.txt")));
+        Assert.Equal(old.ToString(), PemiLumoSaveData.GetCommonAssetVersion(""));
+        app.App.UntilPopup(PopupType.TITLE_CONFIRM);
+        Assert.Contains("(UNZIP)", LoginApp.ShownPopup!.txt_msg!.Value);
+        app.App.ClickPopupButton(1);
+        // The previous common content still gives the book its thumbnail.
+        Assert.NotNull(ContentApp.Books.GetMyBookThumbnail(64, 64));
+        Assert.False(ContentApp.Downloads.b_IsDownloading);
     }
 }

@@ -43,6 +43,8 @@ public sealed class ListenScreenTests
         story.Driver.Drag(knob.ScreenRect.Center, end);
         float total = StoryApp.Panel.TotalTime;
         Assert.InRange(StoryApp.Media.CurrentTimeMs / 1000, total * 0.9, total);
+        // Within the last ten seconds the jump forward goes to the very end: the narration is over, not damaged.
+        story.Click("AudioControlPanel/controlUI/btn_fast");
         story.App.UntilPopup(PopupType.RETRY_PEMI, 30);
         Assert.Contains(story.Driver.Log, l => l == "ShowRetryPopup themeCode : PEMI_01");
         story.Until(() => story.ReadingsOnServer().Contains(("PELU001", "LISTENING")), "the reading record on the server");
@@ -102,6 +104,27 @@ public sealed class ListenScreenTests
         story.Click("gbj_vocaDicPopup/btn_close");
         Assert.False(ui.b_isShowVocaDic);
         Assert.False(story.Driver.Find("ListenNTogether/gbj_vocaDicPopup").ActiveSelf);
+    }
+
+    [Fact]
+    public void Reading_together_from_a_content_file_with_empty_turns_marks_the_real_ones()
+    {
+        using var story = new StoryApp();
+        var real = 0;
+        story.Open("1", MainEnumType.EStoryBookType.TOGETHER, damage: text =>
+        {
+            var json = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+            var turns = json["pelubookData"]!["storyTogetherTimeList"]!.AsArray();
+            real = turns.Count;
+            turns.Insert(0, null);
+            turns.Add(null);
+            return json.ToJsonString();
+        }).UntilPlaying();
+        var ui = StoryApp.Controller;
+
+        Assert.True(real > 0);
+        Assert.Equal(real, ui.mStoryTogetherTimeList.Count);
+        story.Until(() => ui.rt_markerList.Count(m => m.GameObject.ActiveSelf) == real, "one flag per real turn");
     }
 
     [Fact]

@@ -37,13 +37,21 @@ public sealed class StoryApp : IDisposable
     public static AudioControlPanel Panel => Controller.obj_streamingPlayer?.MyControl ?? throw new InvalidOperationException("no narration panel in use");
     public static PemiLumo.Engine.Audio.MediaPlayer Media => Controller.obj_streamingPlayer!.obj_player!.Player;
 
-    /// <summary>Opens the story screen for <paramref name="type"/> of book <paramref name="number"/>, found by the camera, and waits until the narration plays.</summary>
-    public StoryApp Open(string number, MainEnumType.EStoryBookType type, double seconds = 30)
+    /// <summary>
+    /// Opens the story screen for <paramref name="type"/> of book <paramref name="number"/>, found by the camera, and waits
+    /// until the narration plays. <paramref name="damage"/> rewrites the book's content file first, as a damaged archive would.
+    /// </summary>
+    public StoryApp Open(string number, MainEnumType.EStoryBookType type, double seconds = 30, Func<string, string>? damage = null)
     {
         Content.OpenBook(number);
         Content.Do(() =>
         {
             var books = BookInfoManager.Instance!;
+            if (damage is not null)
+            {
+                var file = books.GetMyBookContentPath() + FileUtility.JSON_FOLDERNAME;
+                File.WriteAllText(file, damage(File.ReadAllText(file)));
+            }
             // What the book menu does once the book is there: its content file is read.
             books.LoadMyBookJsonData();
             books.StoryBookType = type;

@@ -16,6 +16,15 @@ internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudi
 
     public int Opened { get; private set; }
 
+    private long _delivered;
+    private int _live;
+
+    /// <summary>Samples handed to the recorder so far, over every stream.</summary>
+    public long Delivered => Interlocked.Read(ref _delivered);
+
+    /// <summary>Streams open now.</summary>
+    public int Live => Volatile.Read(ref _live);
+
     public string Name => "synthetic";
     public bool IsNull => false;
     public string OutputDeviceName => "synthetic output";
@@ -28,6 +37,7 @@ internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudi
     {
         if (!Present) return new(null, "no microphone is connected");
         Opened++;
+        Interlocked.Increment(ref _live);
         return new(new Stream(hz, rate, onSamples, this), null);
     }
 
@@ -39,10 +49,12 @@ internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudi
     {
         private readonly CancellationTokenSource _stop = new();
         private readonly Thread _thread;
+        private readonly SyntheticMic _mic;
 
         public Stream(double hz, int rate, CaptureHandler handler, SyntheticMic mic)
         {
             Rate = rate;
+            _mic = mic;
             _thread = new Thread(() =>
             {
                 long sent = 0;
@@ -56,6 +68,7 @@ internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudi
                         if (!mic.Present) { sent = due; break; }
                         for (int i = 0; i < block.Length; i++) block[i] = 0.5f * (float)Math.Sin(2 * Math.PI * hz * (sent + i) / rate);
                         handler(block);
+                        Interlocked.Add(ref mic._delivered, block.Length);
                         sent += block.Length;
                     }
                     Thread.Sleep(5);
@@ -74,6 +87,7 @@ internal sealed class SyntheticMic(double hz = 440, bool present = true) : IAudi
             _stop.Cancel();
             _thread.Join();
             _stop.Dispose();
+            Interlocked.Decrement(ref _mic._live);
         }
     }
 }

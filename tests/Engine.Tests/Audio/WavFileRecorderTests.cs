@@ -33,20 +33,26 @@ public sealed class WavFileRecorderTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => recorder.SamplesWritten >= 16000 * 6 / 10, 10_000), "nothing was recorded");
         recorder.Pause();
         Assert.Equal(RecorderState.Paused, recorder.State);
-        long beforePause = recorder.SamplesWritten;
-        // The pause lasts 0.7 s of the microphone's time, and not one sample of it reaches the file.
-        Assert.False(SpinWait.SpinUntil(() => recorder.SamplesWritten != beforePause, 700), "samples were written while paused");
+        // Paused, the microphone is closed: what it heard before reaches the file, and for the 0.7 s of the pause
+        // nothing more is heard or written. The file is measured by what the microphone delivered, not by the clock
+        // (on a busy machine this thread may run late and let more in before the pause and the stop).
+        Assert.Equal(0, mic.Live);
+        long heardBefore = mic.Delivered;
+        Assert.True(SpinWait.SpinUntil(() => recorder.SamplesWritten == heardBefore, 10_000), $"{recorder.SamplesWritten} written of {heardBefore} heard");
+        Assert.False(SpinWait.SpinUntil(() => recorder.SamplesWritten != heardBefore || mic.Delivered != heardBefore, 700), "samples were written while paused");
         recorder.Resume();
         Assert.Equal(RecorderState.Recording, recorder.State);
-        Assert.True(SpinWait.SpinUntil(() => recorder.SamplesWritten >= beforePause + 16000 * 6 / 10, 10_000), "nothing was recorded after the pause");
+        Assert.True(SpinWait.SpinUntil(() => recorder.SamplesWritten >= heardBefore + 16000 * 6 / 10, 10_000), "nothing was recorded after the pause");
         Assert.True(recorder.Stop(), recorder.LastError);
 
         var clip = ReadBack(target);
         Assert.Equal(16000, clip.Frequency);
         Assert.Equal(2, mic.Opened);
+        Assert.Equal(0, mic.Live);
+        // Every sample heard is in the file once, and nothing stands for the pause.
+        Assert.Equal(mic.Delivered, clip.Samples);
         Assert.Equal(recorder.SamplesWritten, clip.Samples);
-        // At least 1.2 s recorded; with the 0.7 s pause in it the file would hold 1.9 s or more.
-        Assert.InRange(clip.Length, 1.2, 1.8);
+        Assert.True(clip.Length >= 1.2, $"{clip.Length} s recorded");
         Assert.InRange(Signals.DominantFrequency(Signals.Mono(clip), 16000), 495, 505);
         Assert.Equal(RecorderState.Idle, recorder.State);
     }

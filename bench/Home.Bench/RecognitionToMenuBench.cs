@@ -29,6 +29,11 @@ internal static class RecognitionToMenuBench
         var options = new DesktopOptions { DataDir = data, Headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) };
         var fresh = new List<double>();
         var present = new List<double>();
+        var menuFrames = new List<double>();
+        var cameraFrames = new List<double>();
+        List<double>? frames = null;
+        var memory = new List<(int Menus, long Resident, long Heap)>();
+        int menus = 0;
         float slide;
         try
         {
@@ -36,7 +41,9 @@ internal static class RecognitionToMenuBench
             var clock = Stopwatch.StartNew();
             void Frame()
             {
+                long start = Stopwatch.GetTimestamp();
                 host.Step();
+                frames?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 double ahead = host.FramesRun / 60.0 - clock.Elapsed.TotalSeconds;
                 if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
@@ -74,11 +81,22 @@ internal static class RecognitionToMenuBench
                     string folder = Path.Combine(data, FileUtility.BOOKCONTENTS_FOLDERNAME, ARAssets.BookSno(book));
                     if (!keep && Directory.Exists(folder)) Directory.Delete(folder, true);
                     Until(Looking, "the camera view again");
+                    frames = cameraFrames;
                     for (int f = 0; f < 20; f++) Frame();
+                    frames = null;
                     var sw = Stopwatch.StartNew();
                     camera!.SelectBook(book);
                     Until(() => ARUIController.Instance is { CurrView: EARMainViewType.Main, gbj_arRoot.ActiveSelf: false }, $"book {book}'s menu");
                     times.Add(sw.Elapsed.TotalMilliseconds);
+                    // The book menu at rest, its title narration playing.
+                    frames = menuFrames;
+                    for (int f = 0; f < 60; f++) Frame();
+                    frames = null;
+                    if (++menus == 1 || menus % 6 == 0)
+                    {
+                        var (resident, heap) = Memory();
+                        memory.Add((menus, resident, heap));
+                    }
                     camera.SelectBook(0);
                     ARUIController.Instance!.OnClickBackBtn();
                 }
@@ -94,7 +112,19 @@ internal static class RecognitionToMenuBench
         double slideMs = slide * 1000;
         yield return Line("archive not yet downloaded", fresh, slideMs, 1500);
         yield return Line("archive already downloaded", present, slideMs, 500);
+        yield return $"main-thread frame, camera view: p50 {Percentile(cameraFrames, 0.5):0.00} ms, p99 {Percentile(cameraFrames, 0.99):0.00} ms; " +
+                     $"book menu at rest: p50 {Percentile(menuFrames, 0.5):0.00} ms, p99 {Percentile(menuFrames, 0.99):0.00} ms";
+        yield return "resident / GC heap after N book menus: " +
+                     string.Join(", ", memory.Select(m => $"{m.Menus}: {m.Resident / 1048576.0:0} / {m.Heap / 1048576.0:0.0} MB"));
         yield return $"slide {slideMs:0} ms; {(options.Headless ? "headless" : "window")}; load average {load}";
+    }
+
+    /// <summary>Resident memory and the GC heap after a full collection.</summary>
+    static (long Resident, long Heap) Memory()
+    {
+        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        using var self = Process.GetCurrentProcess();
+        return (self.WorkingSet64, heap);
     }
 
     static string Line(string name, List<double> millis, double slideMs, double goalBeyondSlide)

@@ -273,7 +273,8 @@ public sealed class TavrinARManager : Component
         return true;
     }
 
-    void SelectVirtualBookByKey()
+    /// <summary>With the virtual camera, a digit key puts that book's cover in front of it (0: the empty table).</summary>
+    public void SelectVirtualBookByKey()
     {
         if (webCamHelper is not VirtualCameraSource virtualCamera) return;
         for (int digit = 0; digit <= 9; digit++)

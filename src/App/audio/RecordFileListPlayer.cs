@@ -103,7 +103,17 @@ public sealed class RecordFileListPlayer : Component
     {
         btn_repeat?.GameObject.SetActive(_repeatType != UtilitsAP.RepeatType.Repeat);
         btn_unrepeat?.GameObject.SetActive(_repeatType == UtilitsAP.RepeatType.Repeat);
-        if (mAudioSource?.clip == null || !mAudioSource.isPlaying || b_isFinish) return;
+        if (mAudioSource?.clip == null || b_isFinish) return;
+        if (!mAudioSource.isPlaying)
+        {
+            // Played to its last sample: a clip of whole seconds stops just short of the slider's maximum.
+            if (b_isRecordFilePlaying && !mAudioSource.isPaused)
+            {
+                Debug.Log("End Time 1");
+                EndOrRepeat();
+            }
+            return;
+        }
         float t = mAudioSource.time;
         f_currentTime = t;
         if (Time.BeatTicked(f_beatPerSecond))

@@ -29,8 +29,10 @@ public static class RecordFileRepair
                     if (name.Length <= 1 + WavFileRecorder.TempSuffix.Length) continue;
                     string target = Path.Combine(folder, name[1..^WavFileRecorder.TempSuffix.Length]);
                     bool recovered = WavFileRecorder.RecoverInterrupted(target);
+                    bool icons = recovered && SlotOf(Path.GetFileNameWithoutExtension(target)) is { } slot
+                        && RecordingIconsInProgress.Restore(slot.BookSno, slot.Name);
                     // A temp file that is still there could not be read or moved; it is left for the next start.
-                    Debug.Log("RecordFile repair : interrupted recording " + (recovered ? "recovered into " + Path.GetFileName(target)
+                    Debug.Log("RecordFile repair : interrupted recording " + (recovered ? "recovered into " + Path.GetFileName(target) + (icons ? " with its icons" : "")
                         : File.Exists(temp) ? "could not be recovered " + name : "held nothing, removed " + name));
                     repairs++;
                 }

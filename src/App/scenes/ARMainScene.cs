@@ -32,6 +32,8 @@ public static class ARMainScene
         var root = context.CreateRoot("ARMain");
         root.AddComponent<Canvas>();
         root.Transform.Stretch();
+        // In a window of another shape the sliding views stay inside the screen instead of crossing the bars beside it.
+        root.AddComponent<RectMask2D>();
         var owned = root.AddComponent<OwnedTextures>();
         var controller = root.AddComponent<ARUIController>();
         controller.gbj_tavrinARManager = ar.Root;

@@ -40,6 +40,7 @@ public static class MyStudioScene
 
     const int SLOT_SIZE = 300;
     const int ICON_SIZE = 64;
+    const int TEXT_BOX_WIDTH = 720;
     const int PANEL_WIDTH = 1000;
     const int PANEL_HEIGHT = 170;
     static readonly Vector2 PanelPosition = new(-40, -292);
@@ -369,10 +370,11 @@ public static class MyStudioScene
 
     static void BuildTextBox(PopupUi ui, GameObject root, MyStudioUIController controller)
     {
-        var box = PopupUi.Box("textBox", root, 560, 120, new Vector2(330, 300));
+        // Above the slots, between the back and the delete buttons, so it never covers either.
+        var box = PopupUi.Box("textBox", root, TEXT_BOX_WIDTH, 120, new Vector2(75, 300));
         controller.cg_textBox = box.AddComponent<CanvasGroup>();
         controller.cg_textBox.BlocksRaycasts = false;
-        ui.Panel("bubble", box, 560, 120, Vector2.Zero);
-        controller.txt_myStudio = PopupUi.Label("txt_myStudio", box, 520, 100, Vector2.Zero, 30, Ink);
+        ui.Panel("bubble", box, TEXT_BOX_WIDTH, 120, Vector2.Zero);
+        controller.txt_myStudio = PopupUi.Label("txt_myStudio", box, TEXT_BOX_WIDTH - 40, 100, Vector2.Zero, 30, Ink);
     }
 }

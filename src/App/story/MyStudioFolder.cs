@@ -444,7 +444,12 @@ public class MyStudioFolder : Component
     public void OnRecordBackRecording()
     {
         recordState = (int)RecordState.Recording;
-        if (obj_folderState == EFolder.READY) ChangeFolder(EFolder.RECORDING);
+        if (obj_folderState == EFolder.READY)
+        {
+            var book = BookInfoManager.Instance?.MyBookInfo;
+            RecordingIconsInProgress.Begin(book?.bookSno ?? "", book?.bookNum ?? "", str_folderName, n_iconNumList);
+            ChangeFolder(EFolder.RECORDING);
+        }
         if (obj_folderState == EFolder.RECORDING) ShowRecordingFolderAni(true);
     }
 
@@ -462,6 +467,7 @@ public class MyStudioFolder : Component
         {
             ChangeFolder(EFolder.FINISH_RECORDING);
             HistoryManager.Instance?.SaveRecordingHistory(true, b_file1, SetIconIndexToString(n_iconNumList));
+            RecordingIconsInProgress.End(BookInfoManager.Instance?.MyBookInfo?.bookSno ?? "", str_folderName);
             n_iconNumList.Clear();
         }
         ShowRecordingFolderAni(false);

@@ -84,7 +84,15 @@ public abstract class ThreadedCameraSource : ICameraSource
         _thread.Start();
     }
 
-    public void Play() => _playing = true;
+    /// <summary>
+    /// Delivers frames again. The picture taken just before the stop is not handed out as new: what stood in front
+    /// of the camera then (a book already handled) may be gone.
+    /// </summary>
+    public void Play()
+    {
+        if (!_playing) _seenByMain = Interlocked.Read(ref _produced);
+        _playing = true;
+    }
 
     public void Stop() => _playing = false;
 

@@ -137,7 +137,11 @@ public sealed class BookMenuTests
         var screen = HomeApp.Screen;
         home.Click("ARMain/top/btn_menu").Click("ARMain/top/menu_d/panel/btn_help");
         Assert.True(PopupManager.Instance!.b_isShowHelpPopup);
-        PopupManager.Instance.CloseHelpPopup();
+        // The back key closes the help pages and leaves the book menu where it is.
+        home.Driver.PressBack().Step(5);
+        Assert.False(PopupManager.Instance.b_isShowHelpPopup);
+        Assert.False(PopupManager.Instance.gbj_popupHelp!.ActiveSelf);
+        Assert.Equal(EARMainViewType.Main, screen.CurrView);
         home.Click("ARMain/top/btn_menu").Click("ARMain/top/menu_d/panel/btn_exit");
         home.App.ClickPopupButton(1);
         home.Driver.SetFocus(false).SetFocus(true).Step(5);

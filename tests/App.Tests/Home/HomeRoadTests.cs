@@ -50,6 +50,27 @@ public sealed class HomeRoadTests
         home.UntilLog("OnFinishBookContentsDownload", again).UntilMainView();
     }
 
+    [Fact]
+    public void A_book_changed_behind_the_book_menu_opens_after_the_back_button_and_the_first_does_not_come_back()
+    {
+        using var home = new HomeApp(book: 2);
+        home.SignedIn().PastWarning().UntilMainView();
+
+        // Book 4 goes in front of the virtual camera (digit key) while book 2's menu shows: the camera is off, nothing happens.
+        home.Driver.PressKey(Key.Digit4).Wait(1);
+        Assert.Equal("2", HomeApp.Books.MyBookInfo?.bookNum);
+        Assert.Equal(EARMainViewType.Main, HomeApp.Screen.CurrView);
+
+        // Back at the camera, the book now in front of it is the one found, not a leftover picture of book 2.
+        int back = home.Log.Count;
+        home.Click("ARMain/MainFrontRoot/btn_back");
+        int found = home.UntilLog("AROnFound bookNumber : ", back).LineOf("AROnFound bookNumber : ", back);
+        Assert.Equal("AROnFound bookNumber : 4", home.Log[found]);
+        home.UntilMainView();
+        Assert.Equal("4", HomeApp.Books.MyBookInfo?.bookNum);
+        Assert.StartsWith("4권 | ", TextMarkup.Strip(HomeApp.Screen.text_mainBookTitleNNumber!.Value));
+    }
+
     [Theory]
     [InlineData("btn_listen", "ListenNTogether", EStoryBookType.LISTEN)]
     [InlineData("btn_together", "ListenNTogether", EStoryBookType.TOGETHER)]

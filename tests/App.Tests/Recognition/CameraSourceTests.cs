@@ -99,9 +99,7 @@ public sealed class CameraSourceTests
     public void The_virtual_camera_shows_the_page_it_is_given_and_an_empty_table_without_one()
     {
         using var dir = new TempDir();
-        string page = Path.Combine(dir.Path, "red.png");
-        using (var red = new Mat(800, 600, MatType.CV_8UC3, new Scalar(0, 0, 255))) Cv2.ImWrite(page, red);
-        using var camera = new VirtualCameraSource(b => b == 5 ? page : null, 5) { Degrade = false };
+        using var camera = RedPageCamera(dir);
         camera.Initialize(640, 400);
         using var frame = new Mat();
         Assert.True(WaitFor(() => camera.CopyFrameTo(frame)));
@@ -113,6 +111,49 @@ public sealed class CameraSourceTests
         Assert.True(camera.CopyFrameTo(frame));
         Assert.NotEqual(new Vec4b(255, 0, 0, 255), frame.At<Vec4b>(200, 320));
         Assert.False(camera.HasCover);
+    }
+
+    [Fact]
+    public void A_camera_started_again_hands_out_no_picture_taken_before_its_stop()
+    {
+        using var dir = new TempDir();
+        using var camera = RedPageCamera(dir);
+        camera.Initialize(640, 400);
+        Assert.True(WaitFor(() => camera.FrameCount > 0));
+
+        // A picture of the page arrives after the last look, then the camera stops and the page is taken away.
+        camera.Update();
+        long looked = camera.FrameCount;
+        Assert.True(WaitFor(() => camera.FrameCount > looked));
+        camera.Stop();
+        Assert.True(WaitFor(() => Settled(camera)), "the camera stops taking pictures");
+        camera.SelectBook(0);
+
+        camera.Play();
+        Assert.True(WaitFor(() =>
+        {
+            camera.Update();
+            return camera.DidUpdateThisFrame;
+        }));
+        using var frame = new Mat();
+        Assert.True(camera.CopyFrameTo(frame));
+        Assert.NotEqual(new Vec4b(255, 0, 0, 255), frame.At<Vec4b>(200, 320));
+    }
+
+    /// <summary>A virtual camera showing book 5, a red page, on clean frames.</summary>
+    static VirtualCameraSource RedPageCamera(TempDir dir)
+    {
+        string page = Path.Combine(dir.Path, "red.png");
+        using (var red = new Mat(800, 600, MatType.CV_8UC3, new Scalar(0, 0, 255))) Cv2.ImWrite(page, red);
+        return new VirtualCameraSource(b => b == 5 ? page : null, 5) { Degrade = false };
+    }
+
+    /// <summary>No new picture over a few frame times.</summary>
+    static bool Settled(ThreadedCameraSource camera)
+    {
+        long count = camera.FrameCount;
+        Thread.Sleep(150);
+        return camera.FrameCount == count;
     }
 
     static bool WaitFor(Func<bool> condition, double seconds = 10)

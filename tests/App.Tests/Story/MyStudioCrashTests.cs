@@ -64,6 +64,9 @@ public sealed class MyStudioCrashTests : IDisposable
         Assert.True(PemiLumoSaveData.GetBoolRecordingFile("PELU001", PemiLumoSaveData.RECFILE_1, false));
         var slot = stage.Folder(1);
         Assert.Equal(EFolder.FINISH_RECORDING, slot.FolderState);
+        // With the icons it was being recorded with.
+        Assert.Equal("/2/6", PemiLumoSaveData.GetStringRecordingIconIndex("1", PemiLumoSaveData.ICONFILE_1, ""));
+        Assert.Equal(2, slot.list_iconSlots.Count(i => i.ActiveSelf));
         stage.RunRealtime(() => slot.clipToVoice != null, 15, "the recovered recording loaded");
 
         // Everything up to the last synced second at least, and it is the voice.

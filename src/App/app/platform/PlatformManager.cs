@@ -58,6 +58,13 @@ public sealed class PlatformManager : Component
             popup.OnBackKey();
             return;
         }
+        // The help pages are closed by it as by their close button, and the screen behind them stays.
+        if (PopupManager.Instance is { b_isShowHelpPopup: true } help)
+        {
+            Debug.Log("On Input Key Escape : help");
+            help.CloseHelpPopup();
+            return;
+        }
         if (IsDownloading?.Invoke() ?? false) return;
         Debug.Log("On Input Key Escape");
         b_IsClickBackKey = true;

@@ -9,6 +9,7 @@ using Container.SceneSystem;
 using Container.UtilSystem;
 using PemiLumo.Engine;
 using PemiLumo.Engine.Audio;
+using TavrinARForUnity;
 using static Container.UtilSystem.MainEnumType;
 
 namespace UI;
@@ -79,6 +80,7 @@ public sealed class ARUIController : Component
     public const float UNKNOWN_BOOK_PAUSE = 2f;
 
     Texture2D? _thumbnail;
+    TavrinARManager? _arManager;
     Coroutine? _mainAudio;
     Coroutine? _pocketSearch;
     Action? _leaveBackKey;
@@ -112,6 +114,17 @@ public sealed class ARUIController : Component
         if (Instance == this) Instance = null;
         _thumbnail?.Dispose();
         _thumbnail = null;
+    }
+
+    protected override void Update()
+    {
+        // The book in front of the virtual camera can be changed while the camera rests behind the book menu, as a
+        // child changes the real book.
+        if (gbj_tavrinARManager is { ActiveSelf: false } ar)
+        {
+            _arManager ??= ar.GetComponent<TavrinARManager>();
+            _arManager?.SelectVirtualBookByKey();
+        }
     }
 
     static EARMainViewType RequestedView => UserInfoManager.Instance?.ARMainViewType ?? EARMainViewType.AR;

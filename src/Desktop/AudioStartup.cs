@@ -38,6 +38,7 @@ public static class AudioStartup
         if (opening == null) return null;
         var (backend, openedHeadless, lines) = opening.GetAwaiter().GetResult();
         foreach (var line in lines) Debug.Log(line);
+        AudioSystem.LogTo(Debug.Log);
         return openedHeadless == headless && ReferenceEquals(backend, AudioSystem.Backend) ? backend : null;
     }
 

@@ -52,6 +52,15 @@ public static class AudioSystem
         return backend;
     }
 
+    /// <summary>
+    /// Where the device's later news goes (its loss, its return): a device opened early, before the app's log
+    /// exists, gathered its first lines for the caller to replay and hands the rest on here.
+    /// </summary>
+    public static void LogTo(Action<string> log)
+    {
+        lock (Gate) _log = log;
+    }
+
     /// <summary>Called once per frame with the frame's unscaled time: watches the device, then advances the null backend's clock.</summary>
     public static void Tick(double unscaledDeltaSeconds)
     {

@@ -112,7 +112,11 @@ public sealed class DeviceAudio : IAudioBackend
             if (outputDevice is not null)
             {
                 var match = engine.PlaybackDevices.Where(d => d.Name == outputDevice).ToArray();
-                if (match.Length == 0) throw new InvalidOperationException($"no output named \"{outputDevice}\"");
+                if (match.Length == 0)
+                {
+                    string known = string.Join(", ", engine.PlaybackDevices.Select(d => $"\"{d.Name}\""));
+                    throw new InvalidOperationException($"no output named \"{outputDevice}\" (the outputs are named {known})");
+                }
                 chosen = match[0];
             }
             var info = chosen ?? engine.PlaybackDevices.FirstOrDefault(d => d.IsDefault);

@@ -49,6 +49,8 @@ public sealed class HeardNarrationTests
     public void A_sound_server_that_dies_ends_in_a_popup_and_its_return_brings_the_sound_back()
     {
         using var server = new PrivateSoundServer();
+        // As the launcher does: the device opens on a pool thread before the app and its log exist.
+        PemiLumo.Desktop.AudioStartup.BeginOpen(headless: false);
         using var story = new StoryApp(window: true);
         Assert.False(AudioSystem.Backend.IsNull);
         story.Open("1", MainEnumType.EStoryBookType.LISTEN).UntilPlaying();

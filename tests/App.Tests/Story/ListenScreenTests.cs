@@ -43,6 +43,8 @@ public sealed class ListenScreenTests
         story.Driver.Drag(knob.ScreenRect.Center, end);
         float total = StoryApp.Panel.TotalTime;
         Assert.InRange(StoryApp.Media.CurrentTimeMs / 1000, total * 0.9, total);
+        // Within the last ten seconds the jump forward goes to the very end: the narration is over, not damaged.
+        story.Click("AudioControlPanel/controlUI/btn_fast");
         story.App.UntilPopup(PopupType.RETRY_PEMI, 30);
         Assert.Contains(story.Driver.Log, l => l == "ShowRetryPopup themeCode : PEMI_01");
         story.Until(() => story.ReadingsOnServer().Contains(("PELU001", "LISTENING")), "the reading record on the server");

@@ -84,4 +84,24 @@ public sealed class NarrationFaultTests : IDisposable
         Assert.Equal(MainEnumType.EARMainViewType.Main, Container.InfoSystem.UserInfoManager.Instance!.ARMainViewType);
         Assert.Empty(story.ReadingsOnServer());
     }
+
+    [Fact]
+    public void A_stream_that_stands_still_shows_the_sign_holds_the_clock_and_plays_on_when_bytes_flow_again()
+    {
+        var flowsAgain = new TaskCompletionSource();
+        _files.Serve(Narration, _mp3, bytesPerSecond: 64_000, stallAt: _mp3.Length / 15, stallUntil: flowsAgain.Task);
+        using var story = new StoryApp(s => s.FilesBaseUrl = _files.Url(""));
+        story.Open("1", MainEnumType.EStoryBookType.LISTEN).UntilPlaying();
+
+        story.Until(() => StoryApp.Panel.IsShowingBuffering, "the waiting sign once what arrived has been heard", 30);
+        double held = StoryApp.Media.CurrentTimeMs;
+        story.Driver.Wait(0.5);
+        Assert.True(StoryApp.Panel.IsShowingBuffering);
+        Assert.InRange(StoryApp.Media.CurrentTimeMs, held, held + 100);
+
+        flowsAgain.SetResult();
+        story.Until(() => !StoryApp.Panel.IsShowingBuffering && StoryApp.Media.CurrentTimeMs > held + 1000, "the narration going on", 15);
+        Assert.DoesNotContain(story.Driver.Log, l => l.StartsWith("Movie Error", StringComparison.Ordinal));
+        Assert.Null(LoginApp.ShownPopup);
+    }
 }

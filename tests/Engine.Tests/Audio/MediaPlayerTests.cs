@@ -137,6 +137,43 @@ public sealed class MediaPlayerTests : IDisposable
         Assert.DoesNotContain(_events, e => e.Type == MediaPlayerEvent.Error);
     }
 
+    /// <summary>The panel's jump forward near the end seeks to the very end; that is the narration's end, not damage.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(30)]
+    [InlineData(200)]
+    [InlineData(-20)]
+    [InlineData(-100)]
+    public void A_seek_to_the_end_or_past_it_finishes(double pastEndMs)
+    {
+        _server.Serve("/story.mp3", TestMedia.Mp3(32, (440, 8)));
+        _player.AutoStart = true;
+        _player.Open(_server.Url("/story.mp3"));
+        Assert.True(RunUntil(() => _player.CurrentTimeMs > 300, 3));
+
+        _player.Seek(_player.DurationMs + pastEndMs);
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.FinishedPlaying) || Saw(MediaPlayerEvent.Error), 3), "neither finished nor failed");
+        Assert.DoesNotContain(_events, e => e.Type == MediaPlayerEvent.Error);
+        Assert.True(_player.IsFinished);
+    }
+
+    [Fact]
+    public void A_seek_to_the_end_after_the_server_died_is_no_finish()
+    {
+        // 30 s of which 15 s arrive: the decoder, a few seconds ahead of the sound, waits idle when the server dies.
+        var mp3 = TestMedia.Mp3(32, (440, 30));
+        _server.Serve("/dies.mp3", mp3, bytesPerSecond: 32_000, cutAfter: mp3.Length / 2, cutWhen: new TaskCompletionSource().Task);
+        _player.AutoStart = true;
+        _player.Open(_server.Url("/dies.mp3"));
+        Assert.True(RunUntil(() => _player.BufferingProgress >= 0.49f && Saw(MediaPlayerEvent.Started), 5), "half did not arrive");
+        _server.Kill();
+
+        _player.Seek(_player.DurationMs);
+        Assert.True(RunUntil(() => Saw(MediaPlayerEvent.FinishedPlaying) || Saw(MediaPlayerEvent.Error), 15), "neither finished nor failed");
+        Assert.False(Saw(MediaPlayerEvent.FinishedPlaying), "a narration whose end never arrived counted as heard to its end");
+        Assert.Equal(MediaErrorCode.LoadFailed, _events.Last(e => e.Type == MediaPlayerEvent.Error).Code);
+    }
+
     [Fact]
     public void Loop_starts_again_instead_of_finishing()
     {

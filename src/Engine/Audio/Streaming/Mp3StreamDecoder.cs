@@ -14,6 +14,8 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
     private readonly CancellationToken _cancel;
     private MpegFile _mpeg;
     private long _segmentOffset;
+    /// <summary>Set by a seek to the last frame or past it: the media is over, with nothing left to check.</summary>
+    private bool _atEnd;
 
     public Mp3StreamDecoder(IByteSource source, Mp3StreamInfo info, CancellationToken cancel)
     {
@@ -35,6 +37,7 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
     private MpegFile OpenAt(long offset)
     {
         _segmentOffset = offset;
+        _atEnd = false;
         try
         {
             return new MpegFile(new SourceStream(_source, offset, _cancel));
@@ -47,6 +50,7 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
 
     public int Read(float[] buffer)
     {
+        if (_atEnd) return 0;
         try
         {
             int n = _mpeg.ReadSamples(buffer, 0, buffer.Length - buffer.Length % Channels);
@@ -69,6 +73,23 @@ internal sealed class Mp3StreamDecoder : IStreamDecoder
         {
             _mpeg = OpenAt(info.AudioStart);
             return 0;
+        }
+        // Within the last frame there is no whole frame left to start on (a window from mid-frame to
+        // the end shows no second header to confirm one): the narration is over.
+        double frameSeconds = (double)info.First.SamplesPerFrame / info.First.SampleRate;
+        if (seconds > duration - frameSeconds)
+        {
+            // Only a file whose last bytes can be had is over: a server gone before them fails the read.
+            long end = _source.Length;
+            if (end > 0)
+            {
+                long from = Math.Max(info.AudioStart, end - Math.Min(info.First.FrameLength, 4096));
+                var last = new byte[Math.Max(0, end - from)];
+                if (ReadFully(from, last) < last.Length) throw new MediaDecodeException($"the MP3 file ends before byte {end}");
+            }
+            _mpeg = OpenAt(info.AudioStart);
+            _atEnd = true;
+            return duration;
         }
         // Back off one frame (the bit reservoir of the frame at the offset refers to bytes before it),
         // then start exactly on a frame header: NLayer can lock onto a false sync in mid-frame data.

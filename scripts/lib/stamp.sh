@@ -34,11 +34,12 @@ stamp_fresh() {
   [ -z "$(find "${inputs[@]}" \( "${skip[@]}" \) -prune -o -newer "$stamp" -print -quit 2>/dev/null)" ]
 }
 
+# The start is noted in a file of this process's own, so two setups running at once do not trip over each other.
 stamp_begin() {
   mkdir -p "$(dirname "$1")"
-  stamp_tools >"$1.new"
+  stamp_tools >"$1.new.$$"
 }
 
 stamp_commit() {
-  mv -f "$1.new" "$1"
+  mv -f "$1.new.$$" "$1"
 }

@@ -16,6 +16,10 @@ public sealed class PemiLumoGame : IEngineApp
 
     public string FirstScene => SceneIntro;
 
+    /// <summary>The newest screen: Container stays loaded under every screen (its popups are listed with the screen's UI).</summary>
+    public string ShownScene(IReadOnlyList<Scene> loaded) =>
+        loaded.LastOrDefault(s => s.IsLoaded && s.Name != SceneContainer)?.Name ?? SceneContainer;
+
     public void RegisterScenes(SceneRegistry registry)
     {
         registry.Register(SceneIntro, IntroScene.Build);

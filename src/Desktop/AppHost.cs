@@ -15,6 +15,7 @@ public sealed class AppHost : IDisposable
     private bool _firstSceneLogged;
     private int? _trimAtFrame;
     private bool _disposed;
+    private readonly UiDumpWriter? _uiDump;
 
     /// <param name="backend">Null: the raylib window, or headless when the options ask for it.</param>
     /// <param name="engineOptions">Optional changes to the engine set-up (tests turn off the console and keyring).</param>
@@ -38,6 +39,8 @@ public sealed class AppHost : IDisposable
             if (!Runtime.Scenes.Registry.Contains(FirstScene))
                 throw new StartupException($"unknown scene '{FirstScene}'; known scenes: {string.Join(", ", Runtime.Scenes.Registry.Names.Concat(Runtime.Scenes.Registry.DeveloperNames))}", StartupException.UsageError);
             Debug.Log($"PemiLumo {AppInfo.Version} on {Backend.Name}, data folder {DataFolder}");
+            if (options.UiDump is { } dump) _uiDump = new UiDumpWriter(dump);
+            if (options.RequestTimeout is { } timeout) Container.NetworkSystem.ServiceRequest.RequestTimeout = timeout;
             foreach (var hook in hooks ?? StartupHooks.BeforeBoot) hook(this);
         }
         catch
@@ -77,6 +80,7 @@ public sealed class AppHost : IDisposable
     {
         Runtime.Step();
         FramesRun++;
+        _uiDump?.AfterFrame(App, Runtime.Clock.FrameCount);
         if (!_firstFrameLogged && !Backend.IsHeadless)
         {
             _firstFrameLogged = true;

@@ -16,9 +16,13 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     public bool Fullscreen { get; init; }
     public bool AudioCheck { get; init; }
+    /// <summary>File the shown UI is written to as JSON after each change, for drivers outside the process.</summary>
+    public string? UiDump { get; init; }
     public bool ListCameras { get; init; }
     /// <summary>Sound output to play into, by the name the sound server gives it; null: the default output.</summary>
     public string? AudioOutput { get; init; }
+    /// <summary>Longest time one request to the server may take; null: the app's default (30 s).</summary>
+    public TimeSpan? RequestTimeout { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -28,11 +32,13 @@ public sealed record DesktopOptions
           --camera SOURCE   camera: virtual (default without a webcam), webcam[:N], webcam:NAME, an image folder or a video file
           --list-cameras    show the cameras by number and name, then exit
           --scene NAME      open this scene first (app or developer scene)
-          --headless        run without a window (virtual clock, nothing drawn)
+          --headless        run without a window (nothing drawn, 60 frames a second as in the window)
           --frames N        exit after N frames
           --fullscreen      fill the screen
           --audio-check     play a test tone and record from the microphone, then exit
+          --ui-dump FILE    write what the screen shows (paths, texts, rectangles) to FILE as JSON after each change
           --audio-output NAME  play into this sound output (as the sound server names it) instead of the default
+          --request-timeout S  give up a request to the server after S seconds (default 30)
           --help            show this help
         """;
 
@@ -65,6 +71,7 @@ public sealed record DesktopOptions
                         break;
                     case "--camera": o = o with { Camera = Value() }; break;
                     case "--scene": o = o with { Scene = Value() }; break;
+                    case "--ui-dump": o = o with { UiDump = Value() }; break;
                     case "--frames":
                         var f = Value();
                         if (!int.TryParse(f, out var n) || n <= 0) return (null, $"--frames needs a positive whole number, not '{f}'");
@@ -75,6 +82,13 @@ public sealed record DesktopOptions
                     case "--audio-check": o = o with { AudioCheck = true }; break;
                     case "--list-cameras": o = o with { ListCameras = true }; break;
                     case "--audio-output": o = o with { AudioOutput = Value() }; break;
+                    case "--request-timeout":
+                        var t = Value();
+                        if (!double.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+                            || !(s > 0 && s <= 3600))
+                            return (null, $"--request-timeout needs a number of seconds above 0 and up to 3600, not '{t}'");
+                        o = o with { RequestTimeout = TimeSpan.FromSeconds(s) };
+                        break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: return (null, $"unknown option '{args[i]}'");
                 }

@@ -118,6 +118,7 @@ public static class ServerStartup
     {
         public void Dispose()
         {
+            ServerReadiness.Track(null);
             EmbeddedServer server;
             try
             {

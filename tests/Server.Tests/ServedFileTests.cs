@@ -93,6 +93,12 @@ public sealed class ServedFileTests(SwappedContentFixture fx) : IClassFixture<Sw
         var files = Directory.GetFiles(fx.DataFolder, "pemilumo.db*");
         Assert.Contains(files, f => f.EndsWith("-wal", StringComparison.Ordinal));
         foreach (var file in files)
-            Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file}: {File.GetUnixFileMode(file)}");
+        {
+            // SQLite removes its shared-memory file when the last connection closes; a file gone cannot leak.
+            UnixFileMode mode;
+            try { mode = File.GetUnixFileMode(file); }
+            catch (FileNotFoundException) { continue; }
+            Assert.True(mode == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file}: {mode}");
+        }
     }
 }

@@ -122,4 +122,18 @@ public static class CollectionArt
         using var label = new SKPaint { IsAntialias = true, Color = ArtPalette.Cream };
         canvas.DrawRoundRect(new SKRect(x + bw * 0.32f, y + bh * 0.22f, x + bw * 0.86f, y + bh * 0.42f), 4, 4, label);
     });
+
+    /// <summary>A sticker on a round cream badge, so that any sticker reads on either folder colour.</summary>
+    public static ArtPixels OnBadge(ArtPixels sticker) => ArtPixels.Render(sticker.Width, sticker.Height, canvas =>
+    {
+        float r = MathF.Min(sticker.Width, sticker.Height) / 2f;
+        using var badge = new SKPaint { IsAntialias = true, Color = ArtPalette.Cream };
+        canvas.DrawCircle(sticker.Width / 2f, sticker.Height / 2f, r, badge);
+        var info = new SKImageInfo(sticker.Width, sticker.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var image = SKImage.FromPixelCopy(info, sticker.Rgba);
+        // The sticker a little smaller than its badge, with a rim of cream round it.
+        float inset = r * 0.16f;
+        canvas.DrawImage(image, SKRect.Create(inset, inset, sticker.Width - 2 * inset, sticker.Height - 2 * inset),
+            new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+    });
 }

@@ -33,7 +33,7 @@ public static class StoryCollectScene
             Art: CollectionArt.Draw(StoryCollectImageCotroller.COLLECT_THUMNAIL_WIDTH, StoryCollectImageCotroller.COLLECT_THUMNAIL_HEIGHT),
             BoxOff: PopupSkin.CheckBox(CollectItemViews.BOX_SIZE, ticked: false),
             BoxOn: PopupSkin.CheckBox(CollectItemViews.BOX_SIZE, ticked: true),
-            Stickers: Enumerable.Range(0, StudioArt.IconNames.Length).Select(n => StudioArt.Icon(n, CollectItemViews.ICON_SIZE)).ToArray()));
+            Stickers: Enumerable.Range(0, StudioArt.IconNames.Length).Select(n => CollectionArt.OnBadge(StudioArt.Icon(n, CollectItemViews.ICON_SIZE))).ToArray()));
         while (!drawing.IsCompleted) yield return null;
         var (art, boxOff, boxOn, stickers) = drawing.GetAwaiter().GetResult();
         var textures = CollectTextures.From(art, boxOff, boxOn, stickers, owned);

@@ -8,4 +8,7 @@ public interface IEngineApp
 
     /// <summary>Registers a builder per scene name (and developer scenes, opened with --scene).</summary>
     void RegisterScenes(SceneRegistry registry);
+
+    /// <summary>The screen on show, for tools that look at the app from outside; by default the newest loaded scene.</summary>
+    string ShownScene(IReadOnlyList<Scene> loaded) => loaded.LastOrDefault(s => s.IsLoaded)?.Name ?? "";
 }

@@ -15,7 +15,7 @@ public sealed class BrowserWatchdog : IDisposable
     // browser's last writes may still land while the folder is deleted, so that is tried a few times.
     const string Script = """
         cat >/dev/null
-        kill -KILL -- "-$1" 2>/dev/null || kill -KILL "$1" 2>/dev/null
+        kill -s KILL -- "-$1" 2>/dev/null || kill -s KILL "$1" 2>/dev/null
         for _ in 1 2 3 4 5 6 7 8 9 10; do
           rm -rf -- "$2" 2>/dev/null
           [ -e "$2" ] || break

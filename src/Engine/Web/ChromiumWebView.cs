@@ -16,6 +16,7 @@ public sealed partial class ChromiumWebView : IWebView
     readonly SynchronizationContext? context;
     Process? browser;
     BrowserWatchdog? watchdog;
+    bool leadsGroup;
     DevToolsConnection? connection;
     string? userDataDir;
     string? targetId;
@@ -98,7 +99,9 @@ public sealed partial class ChromiumWebView : IWebView
     void StartBrowser(string exe, string profile)
     {
         var info = BuildStartInfo(exe, profile);
-        if (ExecutableSearch.Find("setsid") is { } setsid)
+        string? setsid = ExecutableSearch.Find("setsid");
+        leadsGroup = setsid != null;
+        if (setsid != null)
         {
             info.ArgumentList.Insert(0, info.FileName);
             info.FileName = setsid;
@@ -132,6 +135,9 @@ public sealed partial class ChromiumWebView : IWebView
         };
         // The browser's own texts (validation bubbles, error pages) in Korean, like the pages.
         info.Environment["LANGUAGE"] = ChromiumProfile.Language;
+        // Its temporary files (the single-instance socket folder among them) go with the profile, not into /tmp,
+        // where a browser that was killed would leave them.
+        info.Environment["TMPDIR"] = ChromiumProfile.TempFolder(profile);
         string[] args =
         [
             "--app=" + StartPage,
@@ -396,6 +402,9 @@ public sealed partial class ChromiumWebView : IWebView
             try { await browser.WaitForExitAsync(exit.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { KillTree(); }
             AppDomain.CurrentDomain.ProcessExit -= KillOnExit;
+            // Its helpers (renderers, the network service) can outlive the main process by a moment and still write
+            // into the profile, which then cannot be deleted whole.
+            await EndGroupAsync().ConfigureAwait(false);
         }
         // The browser is gone: its watchdog has nothing left to end.
         StopWatchdog();
@@ -412,6 +421,21 @@ public sealed partial class ChromiumWebView : IWebView
         catch (InvalidOperationException) { }
         catch (System.ComponentModel.Win32Exception) { }
     }
+
+    /// <summary>Ends what is left of the browser's process group and waits, briefly, until it is gone.</summary>
+    async Task EndGroupAsync()
+    {
+        if (!leadsGroup || browser == null || !OperatingSystem.IsLinux()) return;
+        int group = browser.Id;
+        if (kill(-group, SigKill) != 0) return;
+        var deadline = DateTime.UtcNow.AddSeconds(2);
+        while (kill(-group, 0) == 0 && DateTime.UtcNow < deadline) await Task.Delay(20).ConfigureAwait(false);
+    }
+
+    const int SigKill = 9;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
 
     public async ValueTask DisposeAsync()
     {

@@ -26,7 +26,7 @@ public sealed class DownloadKillTests
         public readonly ContentFolderCopy Content = new();
         public readonly SlowFileHost Files;
         public readonly EmbeddedServer Server;
-        public readonly string Data = Directory.CreateTempSubdirectory("pemilumo-kill-").FullName;
+        public readonly string Data = TestFolders.Create("pemilumo-kill-");
         public readonly string Id = "k" + Guid.NewGuid().ToString("N")[..9];
 
         public Rig()
@@ -58,8 +58,7 @@ public sealed class DownloadKillTests
             Files.Dispose();
             Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Content.Dispose();
-            try { Directory.Delete(Data, true); }
-            catch (IOException) { }
+            TestFolders.Delete(Data);
         }
     }
 

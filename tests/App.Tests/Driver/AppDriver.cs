@@ -1,4 +1,5 @@
 using System.Numerics;
+using PemiLumo.App.Tests.Support;
 using PemiLumo.Desktop;
 using PemiLumo.Engine;
 
@@ -16,7 +17,7 @@ public sealed class AppDriver : IDisposable
     private AppDriver(AppDriverOptions o)
     {
         _ownsFolder = o.DataFolder == null;
-        DataFolder = o.DataFolder ?? Directory.CreateTempSubdirectory("pemilumo-app-").FullName;
+        DataFolder = o.DataFolder ?? TestFolders.Create("pemilumo-app-");
         var options = o.Options with { DataDir = DataFolder, Scene = o.Scene ?? o.Options.Scene, Headless = !o.Window };
         IBackend backend = o.Window
             ? new RaylibBackend(o.Title ?? AppIdentity.Title, o.Width, o.Height, fontPath: o.FontPath)
@@ -196,8 +197,6 @@ public sealed class AppDriver : IDisposable
 
     private void DeleteFolder()
     {
-        if (!_ownsFolder) return;
-        try { Directory.Delete(DataFolder, true); }
-        catch (IOException) { }
+        if (_ownsFolder) TestFolders.Delete(DataFolder);
     }
 }

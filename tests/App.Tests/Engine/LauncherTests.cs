@@ -11,6 +11,8 @@ public class LauncherTests
     [InlineData(new[] { "--data" }, "--data needs a value")]
     [InlineData(new[] { "--server", "ftp://x" }, "--server needs an http(s) address")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--request-timeout", "0" }, "--request-timeout needs a number of seconds")]
+    [InlineData(new[] { "--request-timeout", "soon" }, "--request-timeout needs a number of seconds")]
     public void Bad_arguments_give_usage_and_exit_code_2(string[] args, string message)
     {
         var (code, _, err) = RunLauncher(args);
@@ -23,12 +25,13 @@ public class LauncherTests
     public void Options_parse_into_one_record()
     {
         var (o, error) = DesktopOptions.Parse(["--data", "/tmp/d", "--server=http://127.0.0.1:5000", "--camera", "virtual",
-            "--scene", "ARMain", "--headless", "--frames", "12", "--fullscreen", "--audio-check"]);
+            "--scene", "ARMain", "--headless", "--frames", "12", "--fullscreen", "--audio-check", "--ui-dump", "/tmp/ui.json", "--request-timeout", "2.5"]);
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/tmp/d", ServerUrl = "http://127.0.0.1:5000", Camera = "virtual", Scene = "ARMain",
-            Headless = true, Frames = 12, Fullscreen = true, AudioCheck = true,
+            Headless = true, Frames = 12, Fullscreen = true, AudioCheck = true, UiDump = "/tmp/ui.json",
+            RequestTimeout = TimeSpan.FromSeconds(2.5),
         }, o);
     }
 

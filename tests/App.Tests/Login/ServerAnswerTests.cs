@@ -49,11 +49,10 @@ public sealed class ServerAnswerTests
     public void A_server_that_accepts_and_never_answers_ends_the_request_at_its_deadline_with_the_retry_popup()
     {
         var deadline = ServiceRequest.RequestTimeout;
-        ServiceRequest.RequestTimeout = TimeSpan.FromSeconds(1);
         try
         {
             using var server = new ScriptedServer(_ => null);
-            using var app = new LoginApp(options: new DesktopOptions { ServerUrl = server.Origin });
+            using var app = new LoginApp(options: new DesktopOptions { ServerUrl = server.Origin, RequestTimeout = TimeSpan.FromSeconds(1) });
             app.UntilPopup(PopupType.TITLE_CONFIRM, 30);
             Assert.Contains("(-1)", LoginApp.ShownPopup!.txt_msg!.Value);
             Assert.Contains(app.Driver.Log, l => l.StartsWith("Request timeout after 1 s", StringComparison.Ordinal));

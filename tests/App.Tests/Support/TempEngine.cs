@@ -24,7 +24,7 @@ public sealed class TempEngine : IDisposable
     {
         _ownsFolder = dataFolder is null;
         _audio = audio;
-        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("pemilumo-app-").FullName;
+        DataFolder = dataFolder ?? TestFolders.Create("pemilumo-app-");
         if (audio != TestAudio.None) AudioSystem.Start(_ => { }, useNull: audio == TestAudio.Null);
         Runtime = EngineRuntime.CreateHeadless(DataFolder, identity: AppIdentity.Engine);
         if (withScene) Runtime.Scenes.CreateScene("Test");
@@ -46,7 +46,7 @@ public sealed class TempEngine : IDisposable
     public void Dispose()
     {
         Stop();
-        if (_ownsFolder && Directory.Exists(DataFolder)) Directory.Delete(DataFolder, true);
+        if (_ownsFolder) TestFolders.Delete(DataFolder);
     }
 
     private void Stop()

@@ -4,10 +4,14 @@ namespace PemiLumo.Engine.Tests.Web;
 
 /// <summary>Starting the browser when its first start fails.</summary>
 [Collection("browser")]
-public sealed class BrowserStartTests
+public sealed class BrowserStartTests : IDisposable
 {
+    readonly string dir = Directory.CreateTempSubdirectory("pemilumo-flaky-browser-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
     /// <summary>A launcher that fails as told on its first calls and then runs the real browser.</summary>
-    static string FlakyLauncher(string dir, int failures)
+    string FlakyLauncher(int failures)
     {
         string real = ChromiumLocator.Find() ?? throw new InvalidOperationException("chromium is not installed");
         string script = Path.Combine(dir, "browser");
@@ -25,10 +29,9 @@ public sealed class BrowserStartTests
     [Fact]
     public async Task A_browser_that_dies_while_starting_is_started_once_more()
     {
-        var dir = Directory.CreateTempSubdirectory("pemilumo-flaky-browser-").FullName;
         using var server = new LocalPageServer();
         server.MapText("/", "<!doctype html><title>ok</title>");
-        await using var view = new ChromiumWebView(new ChromiumOptions { ExecutablePath = FlakyLauncher(dir, failures: 1) });
+        await using var view = new ChromiumWebView(new ChromiumOptions { ExecutablePath = FlakyLauncher(failures: 1) });
         await view.OpenAsync(server.Url("/"));
         Assert.Equal("2", File.ReadAllText(Path.Combine(dir, "count")).Trim());
     }
@@ -36,8 +39,7 @@ public sealed class BrowserStartTests
     [Fact]
     public async Task A_browser_that_keeps_dying_reports_its_last_words()
     {
-        var dir = Directory.CreateTempSubdirectory("pemilumo-flaky-browser-").FullName;
-        await using var view = new ChromiumWebView(new ChromiumOptions { ExecutablePath = FlakyLauncher(dir, failures: 2) });
+        await using var view = new ChromiumWebView(new ChromiumOptions { ExecutablePath = FlakyLauncher(failures: 2) });
         var e = await Assert.ThrowsAsync<BrowserEndedException>(() => view.OpenAsync("about:blank"));
         Assert.Contains("start failed 1", e.Message);
     }

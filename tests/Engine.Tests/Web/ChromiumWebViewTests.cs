@@ -116,12 +116,15 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
         int pid = view.ProcessId ?? throw new InvalidOperationException("no browser process");
         string profile = view.ProfileDirectory!;
         Assert.True(Directory.Exists(profile));
+        // The browser's own temporary files (its single-instance socket) are kept in the profile, not in /tmp.
+        Assert.NotEmpty(Directory.EnumerateDirectories(Path.Combine(profile, "tmp"), "org.chromium.*"));
         bool closedRaised = false;
         view.Closed += () => closedRaised = true;
         await view.CloseAsync();
         Assert.False(view.IsOpen);
         await Until(() => closedRaised, "closed event");
         Assert.Throws<ArgumentException>(() => Process.GetProcessById(pid));
+        Assert.Empty(ProcessesOfGroup(pid));
         Assert.False(Directory.Exists(profile));
     }
 
@@ -146,6 +149,21 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
         await Until(() => !Running(pid), "browser ended", 15000);
         await Until(() => !Directory.Exists(profile), "profile removed: " + string.Join(", ", Directory.Exists(profile) ? Directory.EnumerateFileSystemEntries(profile, "*", SearchOption.AllDirectories).Take(8) : []), 15000);
     }
+
+    /// <summary>Processes of a process group, zombies left out.</summary>
+    static List<string> ProcessesOfGroup(int group) =>
+        Directory.EnumerateDirectories("/proc").Select(Path.GetFileName).Where(n => int.TryParse(n, out _))
+            .Where(pid =>
+            {
+                try
+                {
+                    var stat = File.ReadAllText($"/proc/{pid}/stat");
+                    var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    return fields[0] != "Z" && fields[2] == group.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                }
+                catch (IOException) { return false; }
+            })
+            .Select(pid => pid!).ToList();
 
     static bool Running(int pid)
     {

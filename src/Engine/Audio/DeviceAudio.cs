@@ -104,7 +104,7 @@ public sealed class DeviceAudio : IAudioBackend
     {
         if (OperatingSystem.IsLinux() && !SoundServerProbe.AnythingToOpen())
             throw new InvalidOperationException("no sound server is running and there is no sound card");
-        var engine = new MiniAudioEngine();
+        var engine = new ListingMiniAudioEngine();
         try
         {
             engine.UpdateAudioDevicesInfo();

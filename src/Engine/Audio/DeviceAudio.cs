@@ -82,8 +82,11 @@ public sealed class DeviceAudio : IAudioBackend
         {
             try
             {
-                _engine.UpdateAudioDevicesInfo();
-                return _engine.CaptureDevices.OrderByDescending(d => d.IsDefault).Select(d => d.Name).ToArray();
+                lock (DeviceListGate.Lock)
+                {
+                    _engine.UpdateAudioDevicesInfo();
+                    return _engine.CaptureDevices.OrderByDescending(d => d.IsDefault).Select(d => d.Name).ToArray();
+                }
             }
             catch (Exception)
             {
@@ -104,22 +107,36 @@ public sealed class DeviceAudio : IAudioBackend
     {
         if (OperatingSystem.IsLinux() && !SoundServerProbe.AnythingToOpen())
             throw new InvalidOperationException("no sound server is running and there is no sound card");
-        var engine = new ListingMiniAudioEngine();
+        MiniAudioEngine engine;
+        DeviceInfo[] outputs;
+        lock (DeviceListGate.Lock)
+        {
+            engine = new ListingMiniAudioEngine();
+            try
+            {
+                engine.UpdateAudioDevicesInfo();
+                outputs = engine.PlaybackDevices;
+            }
+            catch
+            {
+                engine.Dispose();
+                throw;
+            }
+        }
         try
         {
-            engine.UpdateAudioDevicesInfo();
             DeviceInfo? chosen = null;
             if (outputDevice is not null)
             {
-                var match = engine.PlaybackDevices.Where(d => d.Name == outputDevice).ToArray();
+                var match = outputs.Where(d => d.Name == outputDevice).ToArray();
                 if (match.Length == 0)
                 {
-                    string known = string.Join(", ", engine.PlaybackDevices.Select(d => $"\"{d.Name}\""));
+                    string known = string.Join(", ", outputs.Select(d => $"\"{d.Name}\""));
                     throw new InvalidOperationException($"no output named \"{outputDevice}\" (the outputs are named {known})");
                 }
                 chosen = match[0];
             }
-            var info = chosen ?? engine.PlaybackDevices.FirstOrDefault(d => d.IsDefault);
+            var info = chosen ?? outputs.FirstOrDefault(d => d.IsDefault);
             var format = new AudioFormat { Format = SampleFormat.F32, Channels = 2, SampleRate = 48000 };
             var device = engine.InitializePlaybackDevice(chosen, format, new MiniAudioDeviceConfig { PeriodSizeInFrames = PeriodFrames });
             var component = new MixerComponent(engine, device.Format, mixer ?? new AudioMixer())
@@ -144,8 +161,12 @@ public sealed class DeviceAudio : IAudioBackend
         if (rate < 1000 || rate > AudioClip.MaxFrequency) return new(null, $"unsupported capture rate {rate} Hz");
         try
         {
-            _engine.UpdateAudioDevicesInfo();
-            var devices = _engine.CaptureDevices;
+            DeviceInfo[] devices;
+            lock (DeviceListGate.Lock)
+            {
+                _engine.UpdateAudioDevicesInfo();
+                devices = _engine.CaptureDevices;
+            }
             if (devices.Length == 0) return new(null, "no microphone is connected");
             DeviceInfo? chosen = null;
             if (!string.IsNullOrEmpty(deviceName))

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using PemiLumo.Engine.Audio;
 
 namespace PemiLumo.Engine.Tests.Audio;
 
@@ -231,6 +232,14 @@ internal static class SoundServer
     }
 
     public static (int Code, string Out, string Err) Run(string file, string args, TimeSpan timeout)
+    {
+        // A device removed while this process lists devices kills it (see DeviceListGate).
+        if (args.StartsWith("unload-module", StringComparison.Ordinal))
+            lock (DeviceListGate.Lock) return RunProcess(file, args, timeout);
+        return RunProcess(file, args, timeout);
+    }
+
+    private static (int Code, string Out, string Err) RunProcess(string file, string args, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true };
         using var p = Process.Start(psi)!;

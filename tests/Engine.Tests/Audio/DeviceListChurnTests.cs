@@ -29,7 +29,8 @@ public sealed class DeviceListChurnTests : IDisposable
                 Pactl("unload-module " + index.Trim());
                 Interlocked.Increment(ref cycles);
             }
-        }) { IsBackground = true, Name = "sink churn" };
+        })
+        { IsBackground = true, Name = "sink churn" };
         churn.Start();
         var clock = Stopwatch.StartNew();
         int listings = 0;

@@ -1,9 +1,8 @@
 namespace PemiLumo.Engine.Audio;
 
 /// <summary>
-/// Keeps listing the sound server's devices apart from removing one. The native layer lists the devices and
-/// then asks for each one's details; a device removed in between answers with an error that it reads as a
-/// null record, and the process dies. Code of this process that removes devices holds the gate while it does.
+/// Keeps listing the sound server's devices apart from this process removing one, so a listing never sees a
+/// device half gone (the engine's own listing already survives devices vanishing under other processes).
 /// </summary>
 public static class DeviceListGate
 {

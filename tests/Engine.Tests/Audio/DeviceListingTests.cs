@@ -7,8 +7,8 @@ namespace PemiLumo.Engine.Tests.Audio;
 public sealed class DeviceListingTests(AudioDeviceFixture device)
 {
     /// <summary>
-    /// A microphone unplugged while the app looks for one: the sink comes and goes while the device list is read
-    /// again and again. Without the gate the process dies within a few rounds.
+    /// A microphone unplugged while the app looks for one: the sink comes and goes, through this process's own
+    /// removals, while the device list is read again and again.
     /// </summary>
     [Fact]
     public async Task Devices_listed_while_one_comes_and_goes_keep_the_process_alive()

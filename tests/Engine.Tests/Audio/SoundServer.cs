@@ -233,7 +233,7 @@ internal static class SoundServer
 
     public static (int Code, string Out, string Err) Run(string file, string args, TimeSpan timeout)
     {
-        // A device removed while this process lists devices kills it (see DeviceListGate).
+        // A listing in this process never sees a device half removed (see DeviceListGate).
         if (args.StartsWith("unload-module", StringComparison.Ordinal))
             lock (DeviceListGate.Lock) return RunProcess(file, args, timeout);
         return RunProcess(file, args, timeout);

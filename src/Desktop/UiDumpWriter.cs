@@ -33,7 +33,7 @@ public sealed class UiDumpWriter
         if (sinceLook.IsRunning && sinceLook.Elapsed < Interval) return;
         sinceLook.Restart();
         var scene = app.ShownScene(SceneManager.LoadedScenes);
-        var elements = UIInspector.VisibleElements();
+        var elements = UIElementReport.VisibleElements();
         var shown = Json(scene, null, elements);
         if (shown == written) return;
         written = shown;

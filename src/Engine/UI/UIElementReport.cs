@@ -14,7 +14,7 @@ public readonly record struct UIElementInfo(string Path, string Text, Rect Bound
 /// Lists what the UI shows: every active, visible element that shows text or takes input, in drawing order
 /// (back to front), as of the last frame's layout.
 /// </summary>
-public static class UIInspector
+public static class UIElementReport
 {
     public static List<UIElementInfo> VisibleElements()
     {

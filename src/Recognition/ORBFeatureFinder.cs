@@ -18,7 +18,16 @@ public sealed class ORBFeatureFinder(int maxFeatures, int levels) : IDisposable
     {
         KeyPoint[] keypoints = _orb.Detect(grey);
         var descriptors = new Mat();
-        _orb.Compute(grey, ref keypoints, descriptors);
+        try
+        {
+            _orb.Compute(grey, ref keypoints, descriptors);
+        }
+        catch
+        {
+            // the caller never sees the descriptors of a picture that failed: they are released here, not by a finalizer
+            descriptors.Dispose();
+            throw;
+        }
         return (keypoints, descriptors);
     }
 

@@ -12,17 +12,7 @@ static class ManyPagesBench
     public static void Run(string work, int count = 2000)
     {
         Console.WriteLine($"== {count} trained pages: memory per page, search per frame on one thread ==");
-        string dir = Path.Combine(work, $"train{count}");
-        Directory.CreateDirectory(dir);
-        var clock = Stopwatch.StartNew();
-        // the ten pages the frames show, then pages from 1,000 on: the default preset's untrained decoys (500 on) stay untrained
-        Parallel.For(0, count, i =>
-        {
-            int b = i < 10 ? i + 1 : 1000 + i;
-            using var page = TestCoverPainter.Paint(b);
-            File.WriteAllText(Path.Combine(dir, $"{ARAssets.BookSno(b)}.json"), ARTrainDataMaker.FromPicture(page));
-        });
-        Console.WriteLine($"stand-in train data made in {clock.Elapsed.TotalSeconds:0} s");
+        string dir = MakeCatalog(work, count);
 
         TavrinARDetector.Shutdown();
         TavrinARDetector.Initialize();
@@ -40,10 +30,7 @@ static class ManyPagesBench
         Console.WriteLine($"RSS {rssBefore / 1024.0:0.0} -> {rssAfter / 1024.0:0.0} MB for {pages.Count} pages: {(rssAfter - rssBefore) / (double)pages.Count:0.0} KB per page " +
                           $"({rows / pages.Count} rows of 32 bytes, {rows * 32.0 / 1024 / pages.Count:0.0} KB, per page)");
 
-        string frames = Path.Combine(work, "frames-many");
-        var shown = Enumerable.Range(1, 10).Select(b => (ARAssets.BookSno(b), TestCoverPainter.Paint(b))).ToList();
-        string labels = new SyntheticSetWriter(SyntheticSetOptions.Default with { FramesPerPage = 2, Seed = 5 }).Write(shown, frames);
-        foreach (var (_, m) in shown) m.Dispose();
+        var (frames, labels) = MakeFrames(work);
         Cv2.SetNumThreads(1);
         TavrinARDetector.MatchThreads = 1;
         var times = new List<double>();
@@ -68,6 +55,34 @@ static class ManyPagesBench
                           $"{second.Count} took the second pass (p50 {EvaluationResult.Percentile(second, 0.5):0} ms); recall {result.Recall:P1}, wrong {result.Wrong}, false positives {result.FalsePositives}");
         GC.KeepAlive(pages);
         TavrinARDetector.Shutdown();
+    }
+
+    /// <summary>Train data of <paramref name="count"/> stand-in pages in a folder: the ten pages the frames show, then pages from 1,000 on.</summary>
+    public static string MakeCatalog(string work, int count)
+    {
+        string dir = Path.Combine(work, $"train{count}");
+        if (Directory.Exists(dir)) return dir;
+        Directory.CreateDirectory(dir);
+        var clock = Stopwatch.StartNew();
+        // the default preset's untrained decoys (500 on) stay untrained
+        Parallel.For(0, count, i =>
+        {
+            int b = i < 10 ? i + 1 : 1000 + i;
+            using var page = TestCoverPainter.Paint(b);
+            File.WriteAllText(Path.Combine(dir, $"{ARAssets.BookSno(b)}.json"), ARTrainDataMaker.FromPicture(page));
+        });
+        Console.WriteLine($"stand-in train data made in {clock.Elapsed.TotalSeconds:0} s");
+        return dir;
+    }
+
+    /// <summary>40 frames of the default preset showing the first ten pages (and decoys): the folder and its labels file.</summary>
+    public static (string Folder, string Labels) MakeFrames(string work)
+    {
+        string frames = Path.Combine(work, "frames-many");
+        var shown = Enumerable.Range(1, 10).Select(b => (ARAssets.BookSno(b), TestCoverPainter.Paint(b))).ToList();
+        string labels = new SyntheticSetWriter(SyntheticSetOptions.Default with { FramesPerPage = 2, Seed = 5 }).Write(shown, frames);
+        foreach (var (_, m) in shown) m.Dispose();
+        return (frames, labels);
     }
 
     static void Collect()

@@ -6,7 +6,7 @@ using TavrinARForUnity;
 // Recognition benchmarks: per-frame pipeline against python3-opencv (640x400 frames, and the hard preset's
 // 1280x720), quality on the synthetic sets (the benchmark's seed; "seeds" adds the hard preset over four more),
 // memory over 10,000 frames, page shown until found.
-// usage: Recognition.Bench [pipeline|hard|quality|seeds|memory|many|e2e|cpu ...] (cpu needs a display)
+// usage: Recognition.Bench [pipeline|hard|quality|seeds|memory|many|neighbours|scan|e2e|cpu ...] (cpu needs a display)
 var parts = args.Length > 0 ? args.ToHashSet() : ["pipeline", "hard", "quality", "memory", "e2e"];
 string work = Directory.CreateTempSubdirectory("pemilumo-bench-").FullName;
 ARLog.Sink = line => Console.Error.WriteLine(line);
@@ -22,6 +22,8 @@ try
     if (parts.Contains("seeds")) QualityBench.Run(work, "hard", [1, 2, 3, 4], 20);
     if (parts.Contains("memory")) MemoryBench.Run();
     if (parts.Contains("many")) ManyPagesBench.Run(work);
+    if (parts.Contains("neighbours")) NeighbourBench.Run(work);
+    if (parts.Contains("scan")) ScanBench.Run(work);
     if (parts.Contains("e2e"))
     {
         EndToEndBench.Run(work);

@@ -4,9 +4,10 @@ using PemiLumo.RecognitionEval;
 using TavrinARForUnity;
 
 // Recognition benchmarks: per-frame pipeline against python3-opencv (640x400 frames, and the hard preset's
-// 1280x720), quality on the synthetic sets (the benchmark's seed; "seeds" adds the hard preset over four more),
+// 1280x720), quality on the synthetic sets (the benchmark's seed; "seeds" adds the hard preset over five more, "stress"
+// two with steeper tilts and larger pages),
 // memory over 10,000 frames, page shown until found.
-// usage: Recognition.Bench [pipeline|hard|quality|seeds|memory|many|e2e|cpu ...] (cpu needs a display)
+// usage: Recognition.Bench [pipeline|hard|quality|seeds|stress|memory|many|e2e|cpu ...] (cpu needs a display)
 var parts = args.Length > 0 ? args.ToHashSet() : ["pipeline", "hard", "quality", "memory", "e2e"];
 string work = Directory.CreateTempSubdirectory("pemilumo-bench-").FullName;
 ARLog.Sink = line => Console.Error.WriteLine(line);
@@ -19,7 +20,9 @@ try
         QualityBench.Run(work, "default", [20261223], 30);
         QualityBench.Run(work, "hard", [20261223], 30);
     }
-    if (parts.Contains("seeds")) QualityBench.Run(work, "hard", [1, 2, 3, 4], 20);
+    if (parts.Contains("seeds")) QualityBench.Run(work, "hard", [1, 2, 3, 4, 5], 20);
+    // the hard preset with the ranges a webcam-like set of the issue uses: pages up to two thirds high, tilted 20-55°
+    if (parts.Contains("stress")) QualityBench.Run(work, "hard", [1, 2], 20, o => o with { PageHeight = new(0.25, 0.67), Tilt = new(20, 55) });
     if (parts.Contains("memory")) MemoryBench.Run();
     if (parts.Contains("many")) ManyPagesBench.Run(work);
     if (parts.Contains("e2e"))

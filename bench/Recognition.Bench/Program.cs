@@ -7,7 +7,7 @@ using TavrinARForUnity;
 // 1280x720), quality on the synthetic sets (the benchmark's seed; "seeds" adds the hard preset over five more, "stress"
 // two with steeper tilts and larger pages),
 // memory over 10,000 frames, page shown until found.
-// usage: Recognition.Bench [pipeline|hard|quality|seeds|stress|memory|many|e2e|cpu ...] (cpu needs a display)
+// usage: Recognition.Bench [pipeline|hard|quality|seeds|stress|memory|many|neighbours|scan|e2e|cpu ...] (cpu needs a display)
 var parts = args.Length > 0 ? args.ToHashSet() : ["pipeline", "hard", "quality", "memory", "e2e"];
 string work = Directory.CreateTempSubdirectory("pemilumo-bench-").FullName;
 ARLog.Sink = line => Console.Error.WriteLine(line);
@@ -21,10 +21,12 @@ try
         QualityBench.Run(work, "hard", [20261223], 30);
     }
     if (parts.Contains("seeds")) QualityBench.Run(work, "hard", [1, 2, 3, 4, 5], 20);
-    // the hard preset with the ranges a webcam-like set of the issue uses: pages up to two thirds high, tilted 20-55°
+    // the hard preset as steep as a webcam sees a book held up: pages up to two thirds of the frame high, tilted 20-55°
     if (parts.Contains("stress")) QualityBench.Run(work, "hard", [1, 2], 20, o => o with { PageHeight = new(0.25, 0.67), Tilt = new(20, 55) });
     if (parts.Contains("memory")) MemoryBench.Run();
     if (parts.Contains("many")) ManyPagesBench.Run(work);
+    if (parts.Contains("neighbours")) NeighbourBench.Run(work);
+    if (parts.Contains("scan")) ScanBench.Run(work);
     if (parts.Contains("e2e"))
     {
         EndToEndBench.Run(work);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using OpenCvSharp;
@@ -10,9 +11,10 @@ namespace TavrinARForUnity;
 /// Exact brute-force k = 2 Hamming matcher for 32-byte ORB descriptors over several train sets: the same nearest and
 /// second-nearest as OpenCV's brute-force Hamming matcher (ties keep the earlier train row). The rows are searched
 /// where they lie (a page's image data and the matcher share one copy), for a tile of queries at a time so that each
-/// stretch of rows comes from memory once for all of them. With AVX2 each stretch is first turned into blocks of four
-/// rows, word by word, so that one pass of nibble-table popcounts and a sum of absolute differences yields four
-/// distances at once; without it each pair is four ulongs compared with PopCount.
+/// stretch of rows comes from memory once for all of them. Where the CPU has the 64-bit vector popcount and the native
+/// library loads, the native search does the scan (<see cref="NativeHammingSearch"/>). Else with AVX2 each stretch is
+/// first turned into blocks of four rows, word by word, so that one pass of nibble-table popcounts and a sum of absolute
+/// differences yields four distances at once; without either each pair is four ulongs compared with PopCount.
 /// </summary>
 public sealed class HammingMatcher
 {
@@ -34,8 +36,20 @@ public sealed class HammingMatcher
     /// <summary>Number of train descriptors over all sets.</summary>
     public int DescriptorCount => _rows;
 
-    /// <summary>Off forces the PopCount path (for tests on machines with AVX2).</summary>
-    internal bool UseVectors { get; set; } = true;
+    /// <summary>The fastest path this machine offers.</summary>
+    public static HammingSearchPath BestPath { get; } =
+        NativeHammingSearch.IsAvailable ? HammingSearchPath.Native : Avx2.IsSupported ? HammingSearchPath.Avx2 : HammingSearchPath.Scalar;
+
+    /// <summary>Whether this machine can take <paramref name="path"/>.</summary>
+    public static bool Offers(HammingSearchPath path) => path switch
+    {
+        HammingSearchPath.Native => NativeHammingSearch.IsAvailable,
+        HammingSearchPath.Avx2 => Avx2.IsSupported,
+        _ => true,
+    };
+
+    /// <summary>The path searches take; one this machine does not offer falls back to <see cref="BestPath"/>.</summary>
+    public HammingSearchPath Path { get; set; } = BestPath;
 
     /// <summary>Adds one train set, copying its rows; its image index is <see cref="SetCount"/> before the call.</summary>
     /// <exception cref="ArgumentException">The matrix is not 32-byte ORB descriptors.</exception>
@@ -84,8 +98,9 @@ public sealed class HammingMatcher
         return result;
     }
 
-    /// <summary>Running nearest and second-nearest of one query: distance, set and row within the set.</summary>
-    struct Nearest
+    /// <summary>Running nearest and second-nearest of one query: distance, set and row within the set (the native search's layout too).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct Nearest
     {
         public int Best, BestSet, BestRow, Second, SecondSet, SecondRow;
 
@@ -102,6 +117,9 @@ public sealed class HammingMatcher
             }
             else (Second, SecondSet, SecondRow) = (distance, set, row);
         }
+
+        public readonly NearestPair ToPair(int query) => new(new DMatch(query, BestRow, BestSet, Best),
+            SecondRow < 0 ? null : new DMatch(query, SecondRow, SecondSet, Second));
     }
 
     /// <summary>Rows turned into blocks of four at a time for the vector search (fits the first-level cache).</summary>
@@ -113,7 +131,13 @@ public sealed class HammingMatcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     unsafe void Search(DescriptorRows[] sets, ulong[] queryWords, int start, int end, NearestPair[] result)
     {
-        bool vectors = Avx2.IsSupported && UseVectors;
+        var path = Offers(Path) ? Path : BestPath;
+        if (path == HammingSearchPath.Native)
+        {
+            SearchNative(sets, queryWords, start, end, result);
+            return;
+        }
+        bool vectors = path == HammingSearchPath.Avx2;
         var nearest = new Nearest[QueryTile];
         var blocks = vectors ? new ulong[ChunkRows * Words] : [];
         fixed (ulong* queries = queryWords)
@@ -139,15 +163,31 @@ public sealed class HammingMatcher
                         SearchRows(rows, whole, count, s, tileQueries, n, nearest);
                     }
                 }
-                for (int k = 0; k < n; k++)
-                {
-                    var x = nearest[k];
-                    int qi = tile + k;
-                    result[qi] = new NearestPair(new DMatch(qi, x.BestRow, x.BestSet, x.Best),
-                        x.SecondRow < 0 ? null : new DMatch(qi, x.SecondRow, x.SecondSet, x.Second));
-                }
+                for (int k = 0; k < n; k++) result[tile + k] = nearest[k].ToPair(tile + k);
             }
         }
+    }
+
+    /// <summary>The queries start..end in one call of the native search over every set.</summary>
+    static unsafe void SearchNative(DescriptorRows[] sets, ulong[] queryWords, int start, int end, NearestPair[] result)
+    {
+        var nearest = new Nearest[end - start];
+        nearest.AsSpan().Fill(Nearest.None);
+        var pointers = new nint[sets.Length];
+        var counts = new int[sets.Length];
+        for (int s = 0; s < sets.Length; s++)
+        {
+            // the rows are allocated pinned: their address holds for as long as the set lives
+            pointers[s] = (nint)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(sets[s].Bytes));
+            counts[s] = sets[s].Count;
+        }
+        fixed (nint* p = pointers)
+        fixed (int* c = counts)
+        fixed (ulong* q = queryWords)
+        fixed (Nearest* x = nearest)
+            NativeHammingSearch.Run((ulong**)p, c, sets.Length, q + start * Words, end - start, x);
+        GC.KeepAlive(sets);
+        for (int k = 0; k < nearest.Length; k++) result[start + k] = nearest[k].ToPair(start + k);
     }
 
     /// <summary>Rows (a multiple of four) into blocks: block b holds word w of rows 4b..4b+3 at [16b + 4w ..].</summary>

@@ -7,18 +7,22 @@ namespace PemiLumo.App.Tests.Recognition;
 public sealed class HammingMatcherTests
 {
     [Theory]
-    [InlineData(4, 1, true, 6)]
-    [InlineData(4, 4, true, 6)]
-    [InlineData(4, 1, false, 6)]
-    [InlineData(70, 1, true, 3)]
-    [InlineData(70, 4, false, 3)]
-    [InlineData(2000, 4, true, 1)]
-    public void Nearest_and_second_nearest_equal_OpenCVs_brute_force_matcher_on_real_frames(int pages, int threads, bool vectors, int frames)
+    [InlineData(4, 1, HammingSearchPath.Avx2, 6)]
+    [InlineData(4, 4, HammingSearchPath.Avx2, 6)]
+    [InlineData(4, 1, HammingSearchPath.Scalar, 6)]
+    [InlineData(4, 1, HammingSearchPath.Native, 6)]
+    [InlineData(70, 1, HammingSearchPath.Avx2, 3)]
+    [InlineData(70, 4, HammingSearchPath.Scalar, 3)]
+    [InlineData(70, 1, HammingSearchPath.Native, 3)]
+    [InlineData(2000, 4, HammingSearchPath.Avx2, 1)]
+    [InlineData(2000, 4, HammingSearchPath.Native, 1)]
+    public void Nearest_and_second_nearest_equal_OpenCVs_brute_force_matcher_on_real_frames(int pages, int threads, HammingSearchPath path, int frames)
     {
+        if (!HammingMatcher.Offers(path)) return;
         var train = Catalog(pages);
         using var cv = new BFMatcher(NormTypes.Hamming);
         cv.Add(train);
-        var ours = new HammingMatcher { MaxDegreeOfParallelism = threads, UseVectors = vectors };
+        var ours = new HammingMatcher { MaxDegreeOfParallelism = threads, Path = path };
         foreach (var t in train) ours.Add(t);
 
         int compared = 0;
@@ -44,6 +48,71 @@ public sealed class HammingMatcherTests
         }
         Assert.True(compared >= 60, $"only {compared} descriptors compared");
         foreach (var t in train) t.Dispose();
+    }
+
+    /// <summary>
+    /// Sets whose sizes are not whole blocks (of four or eight rows) nor whole stretches of 256, and rows drawn from a
+    /// few descriptors with a bit or two flipped, so that most queries meet ties, within a set and across sets: every
+    /// path keeps the earlier row as OpenCV does.
+    /// </summary>
+    [Theory]
+    [InlineData(HammingSearchPath.Scalar, 1)]
+    [InlineData(HammingSearchPath.Avx2, 1)]
+    [InlineData(HammingSearchPath.Avx2, 3)]
+    [InlineData(HammingSearchPath.Native, 1)]
+    [InlineData(HammingSearchPath.Native, 3)]
+    public void Ties_and_sets_of_odd_sizes_give_OpenCVs_nearest_and_second_nearest(HammingSearchPath path, int threads)
+    {
+        if (!HammingMatcher.Offers(path)) return;
+        var rng = new Random(15);
+        var pool = new byte[12][];
+        for (int i = 0; i < pool.Length; i++) rng.NextBytes(pool[i] = new byte[HammingMatcher.DescriptorBytes]);
+        Mat Rows(int count)
+        {
+            var bytes = new byte[count * HammingMatcher.DescriptorBytes];
+            for (int r = 0; r < count; r++)
+            {
+                pool[rng.Next(pool.Length)].CopyTo(bytes, r * HammingMatcher.DescriptorBytes);
+                for (int flip = rng.Next(0, 3); flip > 0; flip--)
+                    bytes[r * HammingMatcher.DescriptorBytes + rng.Next(HammingMatcher.DescriptorBytes)] ^= (byte)(1 << rng.Next(8));
+            }
+            var m = new Mat(count, HammingMatcher.DescriptorBytes, MatType.CV_8UC1);
+            System.Runtime.InteropServices.Marshal.Copy(bytes, 0, m.Data, bytes.Length);
+            return m;
+        }
+        var train = new[] { 2, 3, 7, 8, 9, 13, 255, 256, 257, 300, 513, 5 }.Select(Rows).ToList();
+        using var cv = new BFMatcher(NormTypes.Hamming);
+        cv.Add(train);
+        var ours = new HammingMatcher { MaxDegreeOfParallelism = threads, Path = path };
+        foreach (var t in train) ours.Add(t);
+        using var query = Rows(53);
+
+        DMatch[][] expected = cv.KnnMatch(query, 2);
+        NearestPair[] actual = ours.KnnMatch(query);
+        Assert.Equal(expected.Length, actual.Length);
+        int ties = 0;
+        for (int q = 0; q < expected.Length; q++)
+        {
+            Assert.True(expected[q].Length == 2, $"query {q}: OpenCV gave {expected[q].Length} matches");
+            AssertSame(expected[q][0], actual[q].Best);
+            AssertSame(expected[q][1], actual[q].Second!.Value);
+            if (expected[q][0].Distance == expected[q][1].Distance) ties++;
+        }
+        Assert.True(ties > expected.Length / 2, $"only {ties} of {expected.Length} queries meet a tie");
+        foreach (var t in train) t.Dispose();
+    }
+
+    /// <summary>Where the CPU has the vector popcount and the build had a C compiler, the native search is the one taken.</summary>
+    [Fact]
+    public void The_native_search_is_taken_where_the_machine_can_build_and_run_it()
+    {
+        bool cpu = File.ReadLines("/proc/cpuinfo").Any(l => l.StartsWith("flags", StringComparison.Ordinal) && l.Split(' ').Contains("avx512_vpopcntdq"));
+        bool compiler = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "gcc")));
+        if (!cpu || !compiler) return;
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, NativeHammingSearch.LibraryName)), "the build left no native search beside the tests");
+        Assert.True(NativeHammingSearch.IsAvailable, NativeHammingSearch.Absence);
+        Assert.Equal(HammingSearchPath.Native, HammingMatcher.BestPath);
+        Assert.Equal(HammingSearchPath.Native, new HammingMatcher().Path);
     }
 
     /// <summary>

@@ -97,6 +97,9 @@ public sealed class TavrinARManager : Component
         };
         _debugView.GameObject.SetActive(_debugOn);
         Debug.Log($"TavrinARManager camera : {webCamHelper.Description}");
+        // which scan matches frames: the native one or, without its library or the CPU's vector popcount, why not
+        Debug.Log($"TavrinARManager matcher : {HammingMatcher.BestPath} search" +
+                  (NativeHammingSearch.Absence is { } absent ? $" (native search: {absent})" : ""));
     }
 
     protected override void Start()

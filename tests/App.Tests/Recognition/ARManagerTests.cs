@@ -39,6 +39,7 @@ public sealed class ARManagerTests
         Assert.True(fx.StepUntilRealtime(() => log.Contains("ARTest found bookNumber : 1")), string.Join("\n", log.Snapshot()));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5));
         Assert.Contains(log.Snapshot(), l => l.StartsWith("TavrinARManager camera started : 1280x720 matching 640x360 (virtual:1 1280x720 virtual 30 fps)", StringComparison.Ordinal));
+        Assert.Contains($"TavrinARManager matcher : {HammingMatcher.BestPath} search", log.Snapshot().Select(l => l.Split(" (native")[0]));
 
         var backend = (HeadlessBackend)fx.Engine.Backend;
         var debugView = GameObject.Find("TavrinARDebugView", includeInactive: true)!;

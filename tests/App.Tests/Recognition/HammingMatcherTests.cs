@@ -52,8 +52,9 @@ public sealed class HammingMatcherTests
 
     /// <summary>
     /// Sets whose sizes are not whole blocks (of four or eight rows) nor whole stretches of 256, and rows drawn from a
-    /// few descriptors with a bit or two flipped, so that most queries meet ties, within a set and across sets: every
-    /// path keeps the earlier row as OpenCV does.
+    /// few descriptors with a bit or two flipped, so that most queries meet ties, within a set and across sets; enough
+    /// rows that three cores share the queries, in shares that are not whole tiles: every path keeps the earlier row
+    /// as OpenCV does.
     /// </summary>
     [Theory]
     [InlineData(HammingSearchPath.Scalar, 1)]
@@ -80,7 +81,7 @@ public sealed class HammingMatcherTests
             System.Runtime.InteropServices.Marshal.Copy(bytes, 0, m.Data, bytes.Length);
             return m;
         }
-        var train = new[] { 2, 3, 7, 8, 9, 13, 255, 256, 257, 300, 513, 5 }.Select(Rows).ToList();
+        var train = new[] { 2, 3, 7, 8, 9, 13, 255, 256, 257, 300, 513, 5, 1500, 2049 }.Select(Rows).ToList();
         using var cv = new BFMatcher(NormTypes.Hamming);
         cv.Add(train);
         var ours = new HammingMatcher { MaxDegreeOfParallelism = threads, Path = path };

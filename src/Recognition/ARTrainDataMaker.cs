@@ -168,18 +168,17 @@ public static class ARTrainDataMaker
         var rows = new List<byte>();
         var at = new List<Point2f>();
         var viewOf = new List<int>();
-        for (int v = 0; v < Views.Length; v++)
+        for (int v = 0; v < Views.Length; v++) Add(v);
+        return ([.. rows], [.. at], [.. viewOf]);
+
+        void Add(int v)
         {
-            KeyPoint[] keypoints;
-            Mat descriptors;
-            Mat toPicture;
-            using (var framed = Views[v].Picture(rgb, out toPicture))
-            using (var grey = TavrinARFeatures.Grey(framed))
-                (keypoints, descriptors) = finder.Find(grey);
+            using var grey = GreyPicture(Views[v], rgb);
+            using var toPicture = Views[v].ToPicture(rgb.Size());
+            var (keypoints, descriptors) = finder.Find(grey);
             using (descriptors)
-            using (toPicture)
             {
-                if (keypoints.Length == 0) continue;
+                if (keypoints.Length == 0) return;
                 var found = new byte[keypoints.Length * Bytes];
                 Marshal.Copy(descriptors.Data, found, 0, found.Length);
                 rows.AddRange(found);
@@ -188,7 +187,13 @@ public static class ARTrainDataMaker
                 viewOf.AddRange(Enumerable.Repeat(v, keypoints.Length));
             }
         }
-        return ([.. rows], [.. at], [.. viewOf]);
+    }
+
+    /// <summary>The view's picture in grey, as the detector takes it.</summary>
+    internal static Mat GreyPicture(TrainView view, Mat rgb)
+    {
+        using var framed = view.Picture(rgb);
+        return TavrinARFeatures.Grey(framed);
     }
 
     /// <summary>Per page, which rows lie within <see cref="SharedMaxDistance"/> of a row of another page.</summary>

@@ -12,39 +12,47 @@ public readonly record struct TrainView(int Height, double Tilt = 0, double Axis
 {
     /// <summary>
     /// The picture the detector takes this view's features from: <paramref name="rgb"/> shrunk by area averaging, as a
-    /// lens does, turned, and framed by <see cref="ARTrainDataMaker.EdgeMargin"/> pixels of its own edge; and
-    /// <paramref name="toPicture"/>, the homography from <paramref name="rgb"/>'s pixels to the picture's.
+    /// lens does, turned, and framed by <see cref="ARTrainDataMaker.EdgeMargin"/> pixels of its own edge.
     /// </summary>
-    public Mat Picture(Mat rgb, out Mat toPicture)
+    public Mat Picture(Mat rgb)
     {
         var size = ARTrainDataMaker.TrainingSize(rgb.Size(), Height);
         using var small = new Mat();
         Cv2.Resize(rgb, small, size, 0, 0, InterpolationFlags.Area);
         if (Blur > 0) Cv2.GaussianBlur(small, small, new Size(0, 0), Blur);
         int m = ARTrainDataMaker.EdgeMargin;
+        var framed = new Mat();
+        if (Tilt == 0)
+        {
+            Cv2.CopyMakeBorder(small, framed, m, m, m, m, BorderTypes.Replicate);
+            return framed;
+        }
+        var (dst, pictureSize) = Placed(size);
+        using var warp = Cv2.GetPerspectiveTransform(Corners(size), dst);
+        Cv2.WarpPerspective(small, framed, warp, pictureSize, InterpolationFlags.Linear, BorderTypes.Replicate);
+        return framed;
+    }
+
+    /// <summary>The homography from the pixels of a page picture of size <paramref name="page"/> to those of its <see cref="Picture"/>.</summary>
+    public Mat ToPicture(Size page) => Cv2.GetPerspectiveTransform(Corners(page), Placed(ARTrainDataMaker.TrainingSize(page, Height)).Corners);
+
+    /// <summary>Where the corners of the page shrunk to <paramref name="size"/> lie in the picture, and the picture's size.</summary>
+    (Point2f[] Corners, Size Picture) Placed(Size size)
+    {
+        int m = ARTrainDataMaker.EdgeMargin;
         var turned = TurnedCorners(size);
         float x0 = turned.Min(p => p.X), y0 = turned.Min(p => p.Y);
         float x1 = turned.Max(p => p.X), y1 = turned.Max(p => p.Y);
-        var dst = turned.Select(p => new Point2f(p.X - x0 + m, p.Y - y0 + m)).ToArray();
-        Point2f[] src = [new(0, 0), new(rgb.Cols, 0), new(rgb.Cols, rgb.Rows), new(0, rgb.Rows)];
-        toPicture = Cv2.GetPerspectiveTransform(src, dst);
-        var framed = new Mat();
-        if (Tilt == 0)
-            Cv2.CopyMakeBorder(small, framed, m, m, m, m, BorderTypes.Replicate);
-        else
-        {
-            Point2f[] smallCorners = [new(0, 0), new(size.Width, 0), new(size.Width, size.Height), new(0, size.Height)];
-            using var warp = Cv2.GetPerspectiveTransform(smallCorners, dst);
-            var outSize = new Size((int)Math.Ceiling(x1 - x0) + 2 * m, (int)Math.Ceiling(y1 - y0) + 2 * m);
-            Cv2.WarpPerspective(small, framed, warp, outSize, InterpolationFlags.Linear, BorderTypes.Replicate);
-        }
-        return framed;
+        var placed = turned.Select(p => new Point2f(p.X - x0 + m, p.Y - y0 + m)).ToArray();
+        return (placed, new Size((int)Math.Ceiling(x1 - x0) + 2 * m, (int)Math.Ceiling(y1 - y0) + 2 * m));
     }
+
+    static Point2f[] Corners(Size s) => [new(0, 0), new(s.Width, 0), new(s.Width, s.Height), new(0, s.Height)];
 
     /// <summary>Where the corners (top-left, top-right, bottom-right, bottom-left) of a page of this size appear turned, about its middle.</summary>
     public Point2f[] TurnedCorners(Size page)
     {
-        Point2f[] flat = [new(0, 0), new(page.Width, 0), new(page.Width, page.Height), new(0, page.Height)];
+        Point2f[] flat = Corners(page);
         if (Tilt == 0) return flat;
         double focal = 5.0 * page.Height;
         double t = Tilt * Math.PI / 180, a = Axis * Math.PI / 180;

@@ -53,20 +53,10 @@ internal static class TrialViews
     static void MarkFound(TrainView view, double noise, ref RNG noiseRng, Mat rgb, byte[] rows, Point2f[] at, ORBFeatureFinder finder, bool[] seen)
     {
         Point2f[] shown;
-        Mat grey;
-        using (var picture = view.Picture(rgb, out var toPicture))
-        using (toPicture)
-        {
-            shown = Cv2.PerspectiveTransform(at, toPicture);
-            grey = TavrinARFeatures.Grey(picture);
-        }
-        KeyPoint[] keypoints;
-        Mat descriptors;
-        using (grey)
-        {
-            AddNoise(grey, noise, ref noiseRng);
-            (keypoints, descriptors) = finder.Find(grey);
-        }
+        using (var toPicture = view.ToPicture(rgb.Size())) shown = Cv2.PerspectiveTransform(at, toPicture);
+        using var grey = ARTrainDataMaker.GreyPicture(view, rgb);
+        AddNoise(grey, noise, ref noiseRng);
+        var (keypoints, descriptors) = finder.Find(grey);
         float cell = 2 + PlaceTolerance * view.Height, cell2 = cell * cell;
         var grid = Grid(shown, cell);
         using (descriptors)

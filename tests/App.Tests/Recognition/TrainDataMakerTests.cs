@@ -28,9 +28,9 @@ public sealed class TrainDataMakerTests
         var spot = new Point(430, 190);
         Cv2.Circle(page, spot, 12, new Scalar(20, 20, 20), -1);
         var view = new TrainView(270, tilt, axis, blur);
-        using var picture = view.Picture(page, out var toPicture);
+        using var picture = view.Picture(page);
         Point2f expected;
-        using (toPicture) expected = Cv2.PerspectiveTransform([new Point2f(spot.X, spot.Y)], toPicture)[0];
+        using (var toPicture = view.ToPicture(page.Size())) expected = Cv2.PerspectiveTransform([new Point2f(spot.X, spot.Y)], toPicture)[0];
         using var grey = TavrinARFeatures.Grey(picture);
         Cv2.GaussianBlur(grey, grey, new Size(0, 0), 2);
         Cv2.MinMaxLoc(grey, out _, out _, out Point darkest, out _);

@@ -1,12 +1,11 @@
 using System.Diagnostics;
-using Container.InfoSystem;
 using Container.NetworkSystem;
 using Container.SceneSystem;
 using Container.UtilSystem;
 using Microsoft.Extensions.DependencyInjection;
+using PemiLumo.Bench.Shared;
 using PemiLumo.Desktop;
 using PemiLumo.Engine;
-using PemiLumo.Server.Auth;
 using PemiLumo.Server.Data;
 using PemiLumo.Server.Hosting;
 using PemiLumo.Tests.Shared;
@@ -20,8 +19,6 @@ namespace PemiLumo.Collect.Bench;
 /// </summary>
 internal sealed class CollectHost : IDisposable
 {
-    const string Password = "bench-pass-2026";
-
     readonly Func<AppHost, ServerSettings> _defaults = ServerStartup.EmbeddedSettings;
     readonly string _data = Directory.CreateTempSubdirectory("pemilumo-bench-collect-").FullName;
     readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -94,29 +91,17 @@ internal sealed class CollectHost : IDisposable
         Until(() => ran, "a step on the main thread", 10);
     }
 
-    EmbeddedServer Server => ((Task<EmbeddedServer>)Host.Values[ServerStartup.EMBEDDED_SERVER]).GetAwaiter().GetResult();
-
     /// <summary>A new parent signs in on the login screen; then the common content is fetched.</summary>
     public CollectHost SignIn()
     {
-        Until(() => LoginUIController.Instance is { IsActiveAndEnabled: true } && SceneManager.IsSceneLoaded("Login") && !SceneManager.IsSceneLoaded("Intro"), "login screen");
-        var account = Server.Services.GetRequiredService<AccountService>()
-            .CreateParentAsync("benchparent", Password, "벤치", "bench@example.com", "", "", CancellationToken.None).GetAwaiter().GetResult()!;
-        _accountSno = account.Sno;
+        Until(BenchSignIn.LoginScreenShown, "login screen");
+        _accountSno = BenchSignIn.CreateParent(Host).Sno;
         // The camera notice is silenced, as after a first use: it would stand in front of the collection.
         PemiLumoSaveData.SetString(PemiLumoSaveData.ARWARNING_POPUP, PemiLumoText.TRUE);
-        Do(() =>
-        {
-            var login = LoginUIController.Instance!;
-            login.input_id!.Value = "benchparent";
-            login.input_pwd!.Value = Password;
-            login.OnClickEnterBtn();
-        });
-        Until(() => SceneManager.GetSceneByName("ARMain") is { IsLoaded: true } && !SceneManager.IsSceneLoaded("Login"), "ARMain");
+        Do(BenchSignIn.PressLogin);
+        Until(BenchSignIn.HomeLoaded, "ARMain");
         bool common = false;
-        Do(() => _ = AsyncRequestManager.Instance!.CommonAssetExecute(() =>
-            Downloader.Instance!.DownloadCommonAssetExecute(FileUtility.COMMON_FOLDERNAME, FileUtility.COMMON_FILENAME, BookInfoManager.Instance!.CommonInfo!.common.url,
-                () => common = true, BookInfoManager.DOWNLOAD_LOADING_ALPHA)));
+        Do(() => BenchSignIn.FetchCommonContent(() => common = true));
         Until(() => common, "the common content", 120);
         return this;
     }
@@ -124,7 +109,7 @@ internal sealed class CollectHost : IDisposable
     /// <summary>Records on the server that the account listened to books 1 to <paramref name="count"/>.</summary>
     public void ReadBooks(int count)
     {
-        var store = Server.Services.GetRequiredService<IServerStore>();
+        var store = BenchSignIn.Server(Host).Services.GetRequiredService<IServerStore>();
         for (int n = 1; n <= count; n++)
             store.SaveReadingAsync(_accountSno, ShelfContent.Sno(n), "LISTENING", DateTimeOffset.UtcNow, CancellationToken.None).GetAwaiter().GetResult();
     }

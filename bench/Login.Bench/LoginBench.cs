@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using Container.SceneSystem;
-using Microsoft.Extensions.DependencyInjection;
+using PemiLumo.Bench.Shared;
 using PemiLumo.Desktop;
-using PemiLumo.Engine;
-using PemiLumo.Server.Auth;
 using PemiLumo.Server.Hosting;
-using UI;
 
 namespace PemiLumo.Login.Bench;
 
@@ -15,8 +12,6 @@ namespace PemiLumo.Login.Bench;
 /// </summary>
 internal static class LoginBench
 {
-    const string PASSWORD = "bench-pass-2026";
-
     /// <param name="hashing">What the figure's line calls the server's password hashing.</param>
     /// <param name="tune">Changes the embedded server's hashing settings; null keeps the defaults.</param>
     public static BenchFigures Run(int runs, string hashing, Action<ServerSettings>? tune = null)
@@ -53,24 +48,18 @@ internal static class LoginBench
                     Frame();
                 }
             }
-            bool LoginReady() => LoginUIController.Instance is { } c && c.IsActiveAndEnabled && SceneManager.IsSceneLoaded("Login") && !SceneManager.IsSceneLoaded("Intro");
-            Until(LoginReady, "login screen");
-            var server = ((Task<EmbeddedServer>)host.Values[ServerStartup.EMBEDDED_SERVER]).GetAwaiter().GetResult();
-            server.Services.GetRequiredService<AccountService>()
-                .CreateParentAsync("benchparent", PASSWORD, "벤치", "bench@example.com", "", "", CancellationToken.None).GetAwaiter().GetResult();
+            Until(BenchSignIn.LoginScreenShown, "login screen");
+            BenchSignIn.CreateParent(host);
             for (int i = 0; i < runs; i++)
             {
-                Until(LoginReady, "login screen again");
+                Until(BenchSignIn.LoginScreenShown, "login screen again");
                 for (int f = 0; f < 30; f++) Frame();
-                var screen = LoginUIController.Instance!;
-                screen.input_id!.Value = "benchparent";
-                screen.input_pwd!.Value = PASSWORD;
                 int from = host.Runtime.Log.Memory.Count;
                 var sw = Stopwatch.StartNew();
-                screen.OnClickEnterBtn();
+                BenchSignIn.PressLogin();
                 Until(() => host.Runtime.Log.Memory.IndexOf("Login Result Code : ", from) >= 0, "login answer");
                 answers.Add(sw.Elapsed.TotalMilliseconds);
-                Until(() => SceneManager.GetSceneByName("ARMain") is { IsLoaded: true } && !SceneManager.IsSceneLoaded("Login"), "ARMain");
+                Until(BenchSignIn.HomeLoaded, "ARMain");
                 times.Add(sw.Elapsed.TotalMilliseconds);
                 PemiLumoSceneManager.Instance!.LoadLoginScene();
             }

@@ -1,14 +1,12 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Container.InfoSystem;
-using Container.NetworkSystem;
 using Container.SceneSystem;
 using Container.UtilSystem;
-using Microsoft.Extensions.DependencyInjection;
+using PemiLumo.Bench.Shared;
 using PemiLumo.Desktop;
 using PemiLumo.Engine;
 using PemiLumo.Engine.Tests.Audio;
-using PemiLumo.Server.Auth;
 using PemiLumo.Server.Hosting;
 using UI;
 
@@ -22,7 +20,6 @@ namespace PemiLumo.Story.Bench;
 internal sealed class StoryHost : IDisposable
 {
     public const int ThrottleBytesPerSecond = 32_000;
-    const string Password = "bench-pass-2026";
 
     readonly SoundServer.PrivateSinks _sinks;
     readonly Func<AppHost, ServerSettings> _defaults = ServerStartup.EmbeddedSettings;
@@ -94,23 +91,13 @@ internal sealed class StoryHost : IDisposable
     /// <summary>A new parent signs in on the login screen; then the common content and book <paramref name="number"/> are fetched.</summary>
     public StoryHost SignInWithBook(string number)
     {
-        Until(() => LoginUIController.Instance is { IsActiveAndEnabled: true } && SceneManager.IsSceneLoaded("Login") && !SceneManager.IsSceneLoaded("Intro"), "login screen");
-        var server = ((Task<EmbeddedServer>)Host.Values[ServerStartup.EMBEDDED_SERVER]).GetAwaiter().GetResult();
-        server.Services.GetRequiredService<AccountService>()
-            .CreateParentAsync("benchparent", Password, "벤치", "bench@example.com", "", "", CancellationToken.None).GetAwaiter().GetResult();
-        Do(() =>
-        {
-            var login = LoginUIController.Instance!;
-            login.input_id!.Value = "benchparent";
-            login.input_pwd!.Value = Password;
-            login.OnClickEnterBtn();
-        });
-        Until(() => SceneManager.GetSceneByName("ARMain") is { IsLoaded: true } && !SceneManager.IsSceneLoaded("Login"), "ARMain");
+        Until(BenchSignIn.LoginScreenShown, "login screen");
+        BenchSignIn.CreateParent(Host);
+        Do(BenchSignIn.PressLogin);
+        Until(BenchSignIn.HomeLoaded, "ARMain");
 
         bool common = false;
-        Do(() => _ = AsyncRequestManager.Instance!.CommonAssetExecute(() =>
-            Downloader.Instance!.DownloadCommonAssetExecute(FileUtility.COMMON_FOLDERNAME, FileUtility.COMMON_FILENAME, BookInfoManager.Instance!.CommonInfo!.common.url,
-                () => common = true, BookInfoManager.DOWNLOAD_LOADING_ALPHA)));
+        Do(() => BenchSignIn.FetchCommonContent(() => common = true));
         Until(() => common, "the common content");
         bool ready = false;
         var leave = BookInfoManager.JoinMainScreen(() => ready = true);

@@ -13,13 +13,23 @@ public sealed class ORBFeatureFinder(int maxFeatures, int levels) : IDisposable
     public int MaxFeatures { get; } = maxFeatures;
     public int Levels { get; } = levels;
 
-    /// <summary>Keypoints of a grey picture and their descriptors (detect, then compute), one descriptor row per keypoint.</summary>
+    /// <summary>
+    /// Keypoints of a grey picture and their descriptors, one descriptor row per keypoint: found and described in one
+    /// call, over one image pyramid (describing found keypoints in a second call builds the pyramid again).
+    /// </summary>
     public (KeyPoint[] Keypoints, Mat Descriptors) Find(Mat grey)
     {
-        KeyPoint[] keypoints = _orb.Detect(grey);
         var descriptors = new Mat();
-        _orb.Compute(grey, ref keypoints, descriptors);
-        return (keypoints, descriptors);
+        try
+        {
+            _orb.DetectAndCompute(grey, null, out var keypoints, descriptors);
+            return (keypoints, descriptors);
+        }
+        catch
+        {
+            descriptors.Dispose();
+            throw;
+        }
     }
 
     public void Dispose() => _orb.Dispose();

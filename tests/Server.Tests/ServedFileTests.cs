@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
 using PemiLumo.Server.Tests.Support;
 
 namespace PemiLumo.Server.Tests;
@@ -85,6 +86,15 @@ public sealed class ServedFileTests(SwappedContentFixture fx) : IClassFixture<Sw
     [Fact]
     public async Task Database_files_are_private_to_the_server_user()
     {
+        // SQLite deletes the WAL when the last connection closes, and other classes clear every pool of the process
+        // while this one runs; a connection outside the pool, attached by a read, keeps the WAL there to be looked at.
+        using var held = new SqliteConnection($"Data Source={Path.Combine(fx.DataFolder, "pemilumo.db")};Pooling=false");
+        held.Open();
+        using (var read = held.CreateCommand())
+        {
+            read.CommandText = "SELECT count(*) FROM sqlite_master";
+            read.ExecuteScalar();
+        }
         var client = fx.NewClient();
         await client.LoginAsync("pemilumo", "pemi1234!");
         await client.PostAsync("/api/user/record/reading/PELU002/LISTENING");

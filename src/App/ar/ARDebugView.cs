@@ -72,7 +72,9 @@ public sealed class ARDebugView : Component
             var report = snapshot.Report;
             sb.AppendLine($"keypoints {snapshot.Keypoints}   good matches {report.GoodMatches}");
             if (report.Region is { } r)
-                sb.AppendLine($"full-size pass {report.SecondPassFeatures} features in {r.Width}x{r.Height} at {r.X},{r.Y}");
+                sb.AppendLine($"full-size pass {report.SecondPassFeatures} features in {r.Width}x{r.Height} at {r.X},{r.Y}"
+                    + (report.MiddleAfterHint is not null ? ", then the middle" : "")
+                    + (report.SqueezedPasses > 0 ? $", {report.SqueezedPasses} squeezed" : ""));
             sb.AppendLine(CameraLine());
             sb.AppendLine($"winner {snapshot.Winner ?? "-"}");
             sb.AppendLine($"matching {snapshot.Report.MatchMilliseconds:0.0} ms   pass {snapshot.PassMilliseconds:0.0} ms");

@@ -7,15 +7,36 @@ namespace TavrinARForUnity;
 /// How a camera frame is searched for trained pages. A first pass takes the features of the frame scaled down (the
 /// matching picture) from a shallow pyramid, so that they go to the fine scales where a page held far away still
 /// shows. When it finds no page, a second pass takes many features at the camera's own resolution over the region
-/// where the first pass's closest matches gather (the middle of the frame when they gather nowhere), and the
-/// decision is made again over the features of both passes. Every decision is the detector's: one matcher over all
-/// pages, ratio 0.7, more than 6 good matches.
+/// where the first pass's closest matches gather, and over the middle of the frame when they gather nowhere or their
+/// region finds nothing. When a page then has a few good matches but not enough, the second pass's region is searched
+/// again squeezed along each of four directions: a page tilted away from the camera shows squeezed along its tilt,
+/// and squeezing the picture across that direction gives the page back its own proportions, so that its corners look
+/// as they do on the cover (squeezing makes a smaller picture than stretching back would, so a cheaper search).
+/// Every decision is the detector's, over the features of every pass so far: one matcher over all pages, ratio 0.7,
+/// more than 6 good matches; a train feature that already has a good match from an earlier pass does not count again
+/// (a later pass sees the same corners anew).
 /// </summary>
 internal static class ARFrameSearch
 {
     public const int FirstPassLevels = 4;
     public const int SecondPassFeatures = 1000;
     public const int SecondPassLevels = 8;
+
+    /// <summary>Features of each squeezed search of the region, from a pyramid as shallow as the first pass's (the page is small by then).</summary>
+    public const int SqueezedFeatures = 700;
+
+    /// <summary>How much a squeezed search shrinks the region across one direction: cos 42°, the middle of the tilts a hand gives.</summary>
+    const double Squeeze = 0.74;
+
+    /// <summary>Directions of the squeezed searches, spread evenly over half a turn (0°, 45°, 90°, 135°).</summary>
+    public const int SqueezeDirections = 4;
+
+    /// <summary>
+    /// The squeezed searches run when the page with the most good matches after the second pass has at least this
+    /// many, and at least <see cref="SqueezeCloseMatchesMin"/> close ones (nearer than <see cref="HintRatio"/>): a
+    /// page held up shows a crowd of near misses around its few good matches, a table without one seldom does.
+    /// </summary>
+    const int SqueezeGoodMatchesMin = 2, SqueezeCloseMatchesMin = 6;
 
     /// <summary>A first-pass match nearer than this share of its second neighbour's distance hints where a page may be.</summary>
     const float HintRatio = 0.8f;
@@ -34,9 +55,12 @@ internal static class ARFrameSearch
     /// <summary>The region searched when nothing hints: the middle half of the width and two thirds of the height.</summary>
     const double MiddleWidth = 0.5, MiddleHeight = 0.66;
 
+    /// <summary>The middle is searched after a hinted region unless that region already covers this share of it.</summary>
+    const double MiddleCovered = 0.8;
+
     /// <param name="knn">The detector's nearest and second-nearest train descriptors of each query row.</param>
     public static List<TavrinARMatchingInfo>? Find(Mat frame, Size? scaleSize, ORBFeatureFinder first, ORBFeatureFinder second,
-        Func<Mat, NearestPair[]> knn, IReadOnlyList<TavrinARTrackable> pages, MatchReport? report)
+        ORBFeatureFinder squeezed, Func<Mat, NearestPair[]> knn, IReadOnlyList<TavrinARTrackable> pages, MatchReport? report)
     {
         using var grey = TavrinARFeatures.Grey(frame);
         if (grey.Empty()) return null;
@@ -51,15 +75,30 @@ internal static class ARFrameSearch
         {
             if (Features(first, small) is not { } firstFeatures) return null;
             var (keypoints, descriptors) = firstFeatures;
-            NearestPair[] pairs;
-            using (descriptors) pairs = Knn(knn, descriptors, report);
-            var infos = TavrinARDetector.SelectPages(pairs, pages, report);
+            var passes = new PassMatches(pages.Count);
+            using (descriptors) passes.Add(Knn(knn, descriptors, report), HintRatio);
+            var infos = TavrinARDetector.SelectPages(passes.All, pages, report);
             Rect? region = null;
             if (infos is null)
             {
                 double toFrame = (double)grey.Cols / small.Cols;
-                region = Hint(pairs, keypoints, small.Size(), toFrame, grey.Size()) ?? Middle(grey.Size());
-                infos = SecondPass(grey, region.Value, second, knn, pairs, pages, report);
+                var hinted = Hint(passes.All, keypoints, small.Size(), toFrame, grey.Size());
+                var middle = Middle(grey.Size());
+                region = hinted ?? middle;
+                infos = Search(grey, region.Value, second, knn, passes, pages, report);
+                if (report is not null) report.SecondPassFeatures = passes.LastFeatures;
+                if (infos is null && hinted is { } h && (h & middle).Width * (h & middle).Height < MiddleCovered * middle.Width * middle.Height)
+                {
+                    infos = Search(grey, middle, second, knn, passes, pages, report);
+                    if (report is not null) report.MiddleAfterHint = middle;
+                }
+                var (good, close) = passes.Leader();
+                bool promising = good >= SqueezeGoodMatchesMin && close >= SqueezeCloseMatchesMin;
+                for (int d = 0; infos is null && promising && d < SqueezeDirections; d++)
+                {
+                    infos = SearchSqueezed(grey, region.Value, Math.PI * d / SqueezeDirections, squeezed, knn, passes, pages, report);
+                    if (report is not null) report.SqueezedPasses++;
+                }
             }
             if (report is not null)
             {
@@ -75,21 +114,49 @@ internal static class ARFrameSearch
         }
     }
 
-    static List<TavrinARMatchingInfo>? SecondPass(Mat grey, Rect region, ORBFeatureFinder second, Func<Mat, NearestPair[]> knn,
-        NearestPair[] firstPairs, IReadOnlyList<TavrinARTrackable> pages, MatchReport? report)
+    /// <summary>One more pass over a region of a picture, decided together with every pass before it.</summary>
+    static List<TavrinARMatchingInfo>? Search(Mat picture, Rect region, ORBFeatureFinder finder, Func<Mat, NearestPair[]> knn,
+        PassMatches passes, IReadOnlyList<TavrinARTrackable> pages, MatchReport? report)
+    {
+        using var crop = new Mat(picture, region);
+        if (Features(finder, crop) is not { } found) return null;
+        var (keypoints, descriptors) = found;
+        using (descriptors) passes.Add(Knn(knn, descriptors, report), HintRatio, keypoints.Length);
+        return TavrinARDetector.SelectPages(passes.All, pages, report);
+    }
+
+    static List<TavrinARMatchingInfo>? SearchSqueezed(Mat grey, Rect region, double angle, ORBFeatureFinder finder,
+        Func<Mat, NearestPair[]> knn, PassMatches passes, IReadOnlyList<TavrinARTrackable> pages, MatchReport? report)
     {
         using var crop = new Mat(grey, region);
-        if (Features(second, crop) is not { } found) return null;
-        var (keypoints, descriptors) = found;
-        NearestPair[] pairs;
-        using (descriptors) pairs = Knn(knn, descriptors, report);
-        if (report is not null) report.SecondPassFeatures = keypoints.Length;
-        // the second pass's query rows follow the first pass's, so that the decision runs over both in one order
-        var all = new NearestPair[firstPairs.Length + pairs.Length];
-        firstPairs.CopyTo(all, 0);
-        int offset = firstPairs.Length;
-        for (int i = 0; i < pairs.Length; i++) all[offset + i] = Shift(pairs[i], offset);
-        return TavrinARDetector.SelectPages(all, pages, report);
+        using var picture = Scaled(crop, angle, Squeeze);
+        return Search(picture, new Rect(0, 0, picture.Cols, picture.Rows), finder, knn, passes, pages, report);
+    }
+
+    /// <summary>
+    /// The picture scaled by <paramref name="factor"/> along the direction <paramref name="angle"/> (radians from the
+    /// x axis) and left as it is across it, all of it kept: the affine map R(a) diag(f, 1) R(-a), moved so that its
+    /// corners stay in view.
+    /// </summary>
+    internal static Mat Scaled(Mat picture, double angle, double factor)
+    {
+        double c = Math.Cos(angle), s = Math.Sin(angle);
+        double m00 = factor * c * c + s * s, m01 = (factor - 1) * c * s, m11 = factor * s * s + c * c;
+        double w = picture.Cols, h = picture.Rows;
+        double[] xs = [0, m00 * w, m01 * h, m00 * w + m01 * h], ys = [0, m01 * w, m11 * h, m01 * w + m11 * h];
+        double x0 = xs.Min(), y0 = ys.Min();
+        using var map = new Mat(2, 3, MatType.CV_64FC1);
+        map.Set(0, 0, m00);
+        map.Set(0, 1, m01);
+        map.Set(0, 2, -x0);
+        map.Set(1, 0, m01);
+        map.Set(1, 1, m11);
+        map.Set(1, 2, -y0);
+        var result = new Mat();
+        var size = new Size((int)Math.Ceiling(xs.Max() - x0), (int)Math.Ceiling(ys.Max() - y0));
+        // the corners outside the turned picture repeat its edge: a dark fill would draw strong false corners along it
+        Cv2.WarpAffine(picture, result, map, size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        return result;
     }
 
     /// <summary>The picture's features; null when the image library cannot make them (a picture too small for ORB's pyramid).</summary>
@@ -113,10 +180,6 @@ internal static class ARFrameSearch
         if (report is not null) report.MatchMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return pairs;
     }
-
-    static NearestPair Shift(NearestPair pair, int offset) => new(
-        new DMatch(pair.Best.QueryIdx + offset, pair.Best.TrainIdx, pair.Best.ImgIdx, pair.Best.Distance),
-        pair.Second is { } s ? new DMatch(s.QueryIdx + offset, s.TrainIdx, s.ImgIdx, s.Distance) : null);
 
     /// <summary>
     /// The frame region around the first pass's closest matches to one page: the page with the most of them, those

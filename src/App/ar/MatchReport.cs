@@ -23,6 +23,12 @@ public sealed class MatchReport
     /// <summary>The frame region of the second pass, in camera pixels; null when it did not run.</summary>
     public Rect? Region { get; set; }
 
+    /// <summary>The middle of the frame, when it was searched too because the hinted <see cref="Region"/> found nothing.</summary>
+    public Rect? MiddleAfterHint { get; set; }
+
+    /// <summary>Searches of <see cref="Region"/> squeezed along a direction (for a page tilted away from the camera).</summary>
+    public int SqueezedPasses { get; set; }
+
     /// <summary>Ask for <see cref="Picture"/>.</summary>
     public bool WithPicture { get; init; }
 

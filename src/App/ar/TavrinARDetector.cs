@@ -18,8 +18,8 @@ public static class TavrinARDetector
 
     static HammingMatcher? Matcher;
 
-    /// <summary>The two feature passes of a camera frame's search (see <see cref="ARFrameSearch"/>).</summary>
-    static ORBFeatureFinder? FirstPass, SecondPass;
+    /// <summary>The feature passes of a camera frame's search (see <see cref="ARFrameSearch"/>).</summary>
+    static ORBFeatureFinder? FirstPass, SecondPass, SqueezedPass;
 
     /// <summary>Trained pages; a page's position is the image index of its descriptors in the matcher.</summary>
     public static List<TavrinARTrackable> Trackables { get; } = [];
@@ -41,6 +41,7 @@ public static class TavrinARDetector
             TavrinARFeatures.Initialize();
             FirstPass ??= new ORBFeatureFinder(MAX_FEATURES, ARFrameSearch.FirstPassLevels);
             SecondPass ??= new ORBFeatureFinder(ARFrameSearch.SecondPassFeatures, ARFrameSearch.SecondPassLevels);
+            SqueezedPass ??= new ORBFeatureFinder(ARFrameSearch.SqueezedFeatures, ARFrameSearch.FirstPassLevels);
             if (Matcher is null)
             {
                 Matcher = new HammingMatcher();
@@ -56,7 +57,8 @@ public static class TavrinARDetector
             TavrinARFeatures.Shutdown();
             FirstPass?.Dispose();
             SecondPass?.Dispose();
-            FirstPass = SecondPass = null;
+            SqueezedPass?.Dispose();
+            FirstPass = SecondPass = SqueezedPass = null;
             Matcher = null;
         }
     }
@@ -97,13 +99,13 @@ public static class TavrinARDetector
         if (frame is null || frame.IsDisposed || frame.Empty()) return null;
         lock (Gate)
         {
-            if (Matcher is null || FirstPass is null || SecondPass is null)
+            if (Matcher is null || FirstPass is null || SecondPass is null || SqueezedPass is null)
             {
                 ARLog.Write("TavrinARDetector is not initialized");
                 return null;
             }
             Matcher.MaxDegreeOfParallelism = MatchThreads;
-            return ARFrameSearch.Find(frame, scaleSize, FirstPass, SecondPass, Matcher.KnnMatch, Trackables, report);
+            return ARFrameSearch.Find(frame, scaleSize, FirstPass, SecondPass, SqueezedPass, Matcher.KnnMatch, Trackables, report);
         }
     }
 
@@ -130,6 +132,9 @@ public static class TavrinARDetector
         return result;
     }
 
+    /// <summary>The ratio test: the nearest train descriptor is clearly nearer than the second-nearest.</summary>
+    internal static bool IsGoodMatch(NearestPair pair) => pair.Second is { } second && pair.Best.Distance / second.Distance < MATCH_DISTANCE_RATIO;
+
     /// <summary>Ratio test, then pages with more than <see cref="MATCH_COUNT_MIN"/> good matches.</summary>
     internal static List<TavrinARMatchingInfo>? SelectPages(IReadOnlyList<NearestPair> pairs, IReadOnlyList<TavrinARTrackable> pages, MatchReport? report = null)
     {
@@ -138,8 +143,7 @@ public static class TavrinARDetector
         int kept = 0;
         foreach (var pair in pairs)
         {
-            if (pair.Second is not { } second) continue;
-            if (!(pair.Best.Distance / second.Distance < MATCH_DISTANCE_RATIO)) continue;
+            if (!IsGoodMatch(pair)) continue;
             int page = pair.Best.ImgIdx;
             if (page < 0 || page >= pages.Count) continue;
             if (groups[page] is null)

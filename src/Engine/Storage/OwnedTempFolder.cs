@@ -18,7 +18,7 @@ public static class OwnedTempFolder
         var dir = parent == null
             ? Directory.CreateTempSubdirectory(prefix).FullName
             : Directory.CreateDirectory(Path.Combine(parent, prefix + Guid.NewGuid().ToString("N")[..12])).FullName;
-        File.WriteAllText(Path.Combine(dir, OwnerFile), Mark(Environment.ProcessId, ProcessStart(Environment.ProcessId)));
+        File.WriteAllText(Path.Combine(dir, OwnerFile), Mark(Environment.ProcessId, ProcessStartTime.Of(Environment.ProcessId)));
         return dir;
     }
 
@@ -78,22 +78,6 @@ public static class OwnedTempFolder
         if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var pid)
             || !long.TryParse(parts[1], CultureInfo.InvariantCulture, out var start))
             return false;
-        return ProcessStart(pid) is { } now && now == start;
-    }
-
-    /// <summary>When a process started, in clock ticks since boot (field 22 of its stat); null when it does not run.</summary>
-    static long? ProcessStart(int pid)
-    {
-        try
-        {
-            var stat = File.ReadAllText($"/proc/{pid}/stat");
-            // The command name (field 2) may hold spaces and brackets; the fields after its closing bracket are plain.
-            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-            return long.Parse(fields[19], CultureInfo.InvariantCulture);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
-        {
-            return null;
-        }
+        return ProcessStartTime.Of(pid) is { } now && now == start;
     }
 }

@@ -11,15 +11,26 @@ namespace PemiLumo.Engine.Web;
 /// </summary>
 public sealed class BrowserWatchdog : IDisposable
 {
-    // Reads until the pipe closes; then the group (or the lone process if it leads none) and the profile go. The
-    // browser's last writes may still land while the folder is deleted, so that is tried a few times.
+    // Reads until the pipe closes; then the group (or the lone process if it leads none) and the profile go.
+    // A browser that ended long before may have left its id to another process: only the same process (the
+    // same start time) is ended, or what is left of its group once it is gone (the kernel gives no new process
+    // an id still in use as a group's). The profile goes once the group has ended; the last writes of dying
+    // processes may still land while it is deleted, so that is tried for a while.
     const string Script = """
         cat >/dev/null
-        kill -s KILL -- "-$1" 2>/dev/null || kill -s KILL "$1" 2>/dev/null
-        for _ in 1 2 3 4 5 6 7 8 9 10; do
-          rm -rf -- "$2" 2>/dev/null
-          [ -e "$2" ] || break
-          sleep 0.2
+        started() { sed 's/^.*) //' "/proc/$1/stat" 2>/dev/null | cut -d' ' -f20; }
+        if [ "$(started "$1")" = "$2" ]; then
+          kill -s KILL -- "-$1" 2>/dev/null || kill -s KILL "$1" 2>/dev/null
+        elif [ ! -e "/proc/$1" ]; then
+          kill -s KILL -- "-$1" 2>/dev/null
+        fi
+        i=0
+        while [ $i -lt 100 ] && kill -0 -- "-$1" 2>/dev/null; do sleep 0.1; i=$((i + 1)); done
+        i=0
+        while [ $i -lt 50 ]; do
+          rm -rf -- "$3" 2>/dev/null
+          [ -e "$3" ] || break
+          sleep 0.2; i=$((i + 1))
         done
         """;
 
@@ -42,6 +53,7 @@ public sealed class BrowserWatchdog : IDisposable
         info.ArgumentList.Add(Script);
         info.ArgumentList.Add("browser-watchdog");
         info.ArgumentList.Add(browserPid.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add((ProcessStartTime.Of(browserPid) ?? 0).ToString(CultureInfo.InvariantCulture));
         info.ArgumentList.Add(profile);
         try
         {

@@ -17,11 +17,13 @@ public sealed partial class ChromiumWebView : IWebView
     Process? browser;
     BrowserWatchdog? watchdog;
     bool leadsGroup;
+    int browserPid;
     DevToolsConnection? connection;
     string? userDataDir;
     string? targetId;
     string? sessionId;
     int closed;
+    TaskCompletionSource? finishing;
     int firstEntryId = -1;
 
     public ChromiumWebView(ChromiumOptions? options = null)
@@ -107,7 +109,8 @@ public sealed partial class ChromiumWebView : IWebView
             info.FileName = setsid;
         }
         browser = Process.Start(info) ?? throw new InvalidOperationException("The browser did not start.");
-        watchdog = BrowserWatchdog.Start(browser.Id, profile);
+        browserPid = browser.Id;
+        watchdog = BrowserWatchdog.Start(browserPid, profile);
     }
 
     void StopWatchdog()
@@ -393,24 +396,49 @@ public sealed partial class ChromiumWebView : IWebView
         await FinishAsync().ConfigureAwait(false);
     }
 
-    async Task FinishAsync()
+    /// <summary>
+    /// Ends the browser, its watchdog and its profile once, whoever asks first (a close, the browser's own end, a
+    /// lost connection); every caller waits until that is done, so a view closed or disposed while the browser is
+    /// already going leaves nothing running and no profile behind.
+    /// </summary>
+    Task FinishAsync()
     {
-        if (Interlocked.Exchange(ref closed, 1) != 0) return;
-        if (browser != null)
+        var mine = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var first = Interlocked.CompareExchange(ref finishing, mine, null);
+        return first != null ? first.Task : FinishOnceAsync(mine);
+    }
+
+    async Task FinishOnceAsync(TaskCompletionSource done)
+    {
+        Volatile.Write(ref closed, 1);
+        try
         {
-            using var exit = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-            try { await browser.WaitForExitAsync(exit.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { KillTree(); }
-            AppDomain.CurrentDomain.ProcessExit -= KillOnExit;
-            // Its helpers (renderers, the network service) can outlive the main process by a moment and still write
-            // into the profile, which then cannot be deleted whole.
-            await EndGroupAsync().ConfigureAwait(false);
+            if (browser != null)
+            {
+                using var exit = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                try { await browser.WaitForExitAsync(exit.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) { KillTree(); }
+                AppDomain.CurrentDomain.ProcessExit -= KillOnExit;
+                // Its helpers (renderers, the network service) can outlive the main process by a moment and still write
+                // into the profile, which then cannot be deleted whole.
+                await EndGroupAsync().ConfigureAwait(false);
+            }
         }
-        // The browser is gone: its watchdog has nothing left to end.
-        StopWatchdog();
-        if (connection != null) await connection.DisposeAsync().ConfigureAwait(false);
-        ChromiumProfile.Delete(userDataDir);
-        Raise(() => Closed?.Invoke());
+        finally
+        {
+            try
+            {
+                // The browser is gone: its watchdog has nothing left to end.
+                StopWatchdog();
+                if (connection != null) await connection.DisposeAsync().ConfigureAwait(false);
+                ChromiumProfile.Delete(userDataDir);
+                Raise(() => Closed?.Invoke());
+            }
+            finally
+            {
+                done.TrySetResult();
+            }
+        }
     }
 
     void KillOnExit(object? sender, EventArgs e) => KillTree();
@@ -422,14 +450,16 @@ public sealed partial class ChromiumWebView : IWebView
         catch (System.ComponentModel.Win32Exception) { }
     }
 
-    /// <summary>Ends what is left of the browser's process group and waits, briefly, until it is gone.</summary>
+    /// <summary>Ends what is left of the browser's process group and waits until none of it runs.</summary>
     async Task EndGroupAsync()
     {
-        if (!leadsGroup || browser == null || !OperatingSystem.IsLinux()) return;
-        int group = browser.Id;
+        if (!leadsGroup || browserPid == 0 || !OperatingSystem.IsLinux()) return;
+        int group = browserPid;
         if (kill(-group, SigKill) != 0) return;
-        var deadline = DateTime.UtcNow.AddSeconds(2);
-        while (kill(-group, 0) == 0 && DateTime.UtcNow < deadline) await Task.Delay(20).ConfigureAwait(false);
+        // Killed processes of a busy machine can take a while to go; their zombies, left for init to collect, do not count.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (kill(-group, 0) == 0 && ProcessGroup.LiveMembers(group).Count > 0 && DateTime.UtcNow < deadline)
+            await Task.Delay(20).ConfigureAwait(false);
     }
 
     const int SigKill = 9;

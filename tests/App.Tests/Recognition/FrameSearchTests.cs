@@ -49,8 +49,48 @@ public sealed class FrameSearchTests
         Assert.True(report.SecondPassFeatures > ARFrameSearch.SecondPassFeatures / 2, $"{name}: {report.SecondPassFeatures} full-size features");
     }
 
+    public static TheoryData<string, int, PagePose, int> HintedInVain => new()
+    {
+        { "far, tilted, lower right, hinted elsewhere", 4, new(0.67, 0.69, 0.2, -15, -39, -28), 341 },
+        { "far, tilted, right", 2, new(0.69, 0.45, 0.2, -22, 40, 16), 216 },
+        { "turned sideways, right, hinted elsewhere", 1, new(0.68, 0.6, 0.25, 47, -1, 29), 750 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HintedInVain))]
+    public void When_the_hinted_region_finds_nothing_the_middle_of_the_frame_is_searched_too(string name, int book, PagePose pose, int seed)
+    {
+        RecognitionFixtures.TrainBooks();
+        using var frame = Frame(book, pose, seed, out _);
+        var report = new MatchReport();
+        var infos = TavrinARDetector.FindPages(frame, Matching, report);
+
+        Assert.Equal(ARAssets.BookSno(book), infos?[0].trackable.pageName);
+        Assert.True(report.MiddleAfterHint is not null, $"{name}: found without searching the middle; the case tests nothing");
+    }
+
+    public static TheoryData<string, int, PagePose, int> SteepPages => new()
+    {
+        { "far, tipped back and turned", 4, new(0.69, 0.34, 0.23, 24, 42, 18), 445 },
+        { "tipped forward and turned", 1, new(0.32, 0.42, 0.32, -39, -34, -18), 443 },
+        { "far, turned sideways", 3, new(0.51, 0.32, 0.19, 38, -25, 3), 379 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SteepPages))]
+    public void A_steeply_tilted_page_is_found_in_its_region_squeezed_across_the_tilt(string name, int book, PagePose pose, int seed)
+    {
+        RecognitionFixtures.TrainBooks();
+        using var frame = Frame(book, pose, seed, out _);
+        var report = new MatchReport();
+        var infos = TavrinARDetector.FindPages(frame, Matching, report);
+
+        Assert.True(report.SqueezedPasses > 0, $"{name}: found without squeezing the region; the case tests nothing");
+        Assert.Equal(ARAssets.BookSno(book), infos?[0].trackable.pageName);
+    }
+
     [Fact]
-    public void Clutter_and_an_untrained_book_held_up_find_nothing_after_both_passes()
+    public void Clutter_and_an_untrained_book_held_up_find_nothing_after_every_pass()
     {
         RecognitionFixtures.TrainBooks();
         for (int seed = 0; seed < 4; seed++)

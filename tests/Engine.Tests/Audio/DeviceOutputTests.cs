@@ -42,17 +42,39 @@ public sealed class DeviceOutputTests(AudioDeviceFixture device)
         device.Backend.Mixer.Add(voice);
         try
         {
-            var heard = SoundServer.RecordOutputStereo(TimeSpan.FromMilliseconds(700), voice.Play);
-            var (left, right) = Split(heard.AsSpan(heard.Length / 3 & ~1));
+            var (left, right) = Split(SoundServer.RecordOutputStereo(TimeSpan.FromMilliseconds(1200), voice.Play));
+            // On a busy machine the tone can reach the sink a few hundred ms after the play call, and a late device
+            // period can leave a short gap: the level is taken over what came once the tone had begun, as the median
+            // of its 50 ms stretches.
+            int onset = FirstSound(left, right);
+            Assert.True(onset >= 0, "no sound at the sink");
+            int from = onset + SoundServer.MonitorRate / 10;
+            Assert.True(left.Length - from >= SoundServer.MonitorRate / 2, $"the tone reached the sink only {onset * 1000 / SoundServer.MonitorRate} ms after the play call");
             double expected = 0.5 / Math.Sqrt(2);
-            Assert.InRange(Signals.Rms(left), expected * leftGain * 0.94 - 0.002, expected * leftGain * 1.06 + 0.002);
-            Assert.InRange(Signals.Rms(right), expected * rightGain * 0.94 - 0.002, expected * rightGain * 1.06 + 0.002);
+            Assert.InRange(SteadyLevel(left.AsSpan(from)), expected * leftGain * 0.94 - 0.002, expected * leftGain * 1.06 + 0.002);
+            Assert.InRange(SteadyLevel(right.AsSpan(from)), expected * rightGain * 0.94 - 0.002, expected * rightGain * 1.06 + 0.002);
         }
         finally
         {
             voice.Stop();
             device.Backend.Mixer.Remove(voice);
         }
+    }
+
+    /// <summary>The first frame where either channel sounds (well above the sink's silence); -1 when none does.</summary>
+    private static int FirstSound(float[] left, float[] right)
+    {
+        for (int i = 0; i < left.Length; i++)
+            if (Math.Abs(left[i]) > 0.05f || Math.Abs(right[i]) > 0.05f) return i;
+        return -1;
+    }
+
+    /// <summary>The median RMS of 50 ms stretches: the level of a tone, not lowered by a short gap in it.</summary>
+    private static double SteadyLevel(ReadOnlySpan<float> x)
+    {
+        var stretches = Signals.Envelope(x, SoundServer.MonitorRate / 20);
+        Array.Sort(stretches);
+        return stretches[stretches.Length / 2];
     }
 
     private static (float[] Left, float[] Right) Split(ReadOnlySpan<float> interleaved)

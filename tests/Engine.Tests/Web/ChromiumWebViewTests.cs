@@ -114,18 +114,22 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
     public async Task Close_ends_the_browser_and_removes_its_profile()
     {
         int pid = view.ProcessId ?? throw new InvalidOperationException("no browser process");
+        int watchdog = view.Watchdog!.ProcessId;
         string profile = view.ProfileDirectory!;
         Assert.True(Directory.Exists(profile));
         // The browser's own temporary files (its single-instance socket) are kept in the profile, not in /tmp.
         Assert.NotEmpty(Directory.EnumerateDirectories(Path.Combine(profile, "tmp"), "org.chromium.*"));
         bool closedRaised = false;
         view.Closed += () => closedRaised = true;
+        // The browser ends as its window closes, and the view hears of it while the close is still under way: the
+        // close is over only when everything is gone, whichever of the two began the ending.
         await view.CloseAsync();
         Assert.False(view.IsOpen);
-        await Until(() => closedRaised, "closed event");
         Assert.Throws<ArgumentException>(() => Process.GetProcessById(pid));
-        Assert.Empty(ProcessesOfGroup(pid));
+        Assert.Empty(ProcessGroup.LiveMembers(pid));
+        Assert.False(Running(watchdog), "the watchdog still runs and would act on the browser's id later");
         Assert.False(Directory.Exists(profile));
+        await Until(() => closedRaised, "closed event");
     }
 
     [Fact]
@@ -144,26 +148,16 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
     {
         int pid = view.ProcessId ?? throw new InvalidOperationException("no browser process");
         string profile = view.ProfileDirectory!;
+        int watchdog = view.Watchdog!.ProcessId;
         // What the kernel does for the watchdog when the app is killed: the app's end of its pipe closes.
-        view.Watchdog!.ReleaseAsIfEnded();
+        view.Watchdog.ReleaseAsIfEnded();
         await Until(() => !Running(pid), "browser ended", 15000);
-        await Until(() => !Directory.Exists(profile), "profile removed: " + string.Join(", ", Directory.Exists(profile) ? Directory.EnumerateFileSystemEntries(profile, "*", SearchOption.AllDirectories).Take(8) : []), 15000);
+        // The watchdog waits for the browser's last processes to go and then deletes the profile, retrying for a
+        // while, before it ends: a deadline long enough for that on a busy machine.
+        await Until(() => !Running(watchdog), "the watchdog done", 30000);
+        Assert.Empty(ProcessGroup.LiveMembers(pid));
+        Assert.False(Directory.Exists(profile), "profile left: " + string.Join(", ", Directory.Exists(profile) ? Directory.EnumerateFileSystemEntries(profile, "*", SearchOption.AllDirectories).Take(8) : []));
     }
-
-    /// <summary>Processes of a process group, zombies left out.</summary>
-    static List<string> ProcessesOfGroup(int group) =>
-        Directory.EnumerateDirectories("/proc").Select(Path.GetFileName).Where(n => int.TryParse(n, out _))
-            .Where(pid =>
-            {
-                try
-                {
-                    var stat = File.ReadAllText($"/proc/{pid}/stat");
-                    var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                    return fields[0] != "Z" && fields[2] == group.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                }
-                catch (IOException) { return false; }
-            })
-            .Select(pid => pid!).ToList();
 
     static bool Running(int pid)
     {

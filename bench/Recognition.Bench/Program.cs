@@ -6,8 +6,15 @@ using TavrinARForUnity;
 // Recognition benchmarks: per-frame pipeline against python3-opencv (640x400 frames, and the hard preset's
 // 1280x720), quality on the synthetic sets (the benchmark's seed; "seeds" adds the hard preset over four more),
 // memory over 10,000 frames, page shown until found.
-// usage: Recognition.Bench [pipeline|hard|quality|seeds|memory|many|neighbours|scan|e2e|cpu ...] (cpu needs a display)
-var parts = args.Length > 0 ? args.ToHashSet() : ["pipeline", "hard", "quality", "memory", "e2e"];
+// usage: Recognition.Bench [pipeline|hard|quality|seeds|memory|appmemory|many|neighbours|scan|e2e|cpu ...] (cpu needs a display)
+//        memory takes --frames=N (10,000), --cv-threads=N (1, as the app's camera sets), --picture (the F3 view's) and
+//        --trim-every=N (the matching thread's passes between trims of the C heap, 900 as in the app; 0 never);
+//        appmemory (the whole app headless at the camera view) takes --passes=N (10,000) and --picture
+var options = args.Where(a => a.StartsWith("--", StringComparison.Ordinal)).ToList();
+var parts = args.Except(options).ToHashSet();
+if (parts.Count == 0) parts = ["pipeline", "hard", "quality", "memory", "e2e"];
+int Option(string name, int fallback) =>
+    options.FirstOrDefault(o => o.StartsWith($"--{name}=", StringComparison.Ordinal)) is { } o ? int.Parse(o[(name.Length + 3)..]) : fallback;
 string work = Directory.CreateTempSubdirectory("pemilumo-bench-").FullName;
 ARLog.Sink = line => Console.Error.WriteLine(line);
 try
@@ -20,7 +27,8 @@ try
         QualityBench.Run(work, "hard", [20261223], 30);
     }
     if (parts.Contains("seeds")) QualityBench.Run(work, "hard", [1, 2, 3, 4], 20);
-    if (parts.Contains("memory")) MemoryBench.Run();
+    if (parts.Contains("memory")) MemoryBench.Run(work, Option("frames", 10_000), Option("cv-threads", 1), options.Contains("--picture"), Option("trim-every", ARMatchingWorker.DefaultPassesBetweenTrims));
+    if (parts.Contains("appmemory")) AppMemoryBench.Run(work, Option("passes", 10_000), options.Contains("--picture"));
     if (parts.Contains("many")) ManyPagesBench.Run(work);
     if (parts.Contains("neighbours")) NeighbourBench.Run(work);
     if (parts.Contains("scan")) ScanBench.Run(work);

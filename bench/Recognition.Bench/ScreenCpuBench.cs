@@ -29,15 +29,7 @@ static class ScreenCpuBench
         {
             try
             {
-                if (!await log.WaitForAsync("CurrView : AR", TimeSpan.FromSeconds(60))) throw new TimeoutException("the camera view did not open");
-                // the camera warning answered, as after a first use
-                host.Runtime.MainThread.Post(_ =>
-                {
-                    PemiLumoSaveData.SetString(PemiLumoSaveData.ARWARNING_POPUP, PemiLumoText.TRUE);
-                    PopupManager.Instance?.Close();
-                    ARUIController.Instance?.initializeAR();
-                }, null);
-                if (!await log.WaitForAsync("TavrinARManager camera started", TimeSpan.FromSeconds(60))) throw new TimeoutException("the camera did not start");
+                await OpenCameraView(host);
                 await Task.Delay(TimeSpan.FromSeconds(3));
                 Console.WriteLine($"camera view, empty table (recognition on every frame): {await Cpu(10):0.0} % of one core (load average {LoadAverage()})");
                 // the book menu slid in, as after a recognised cover: the app turns the camera and the matching off itself
@@ -58,6 +50,20 @@ static class ScreenCpuBench
         });
         host.Run(cancel.Token);
         measure.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Waits for the camera view of ARMain and starts its camera, the warning answered as after a first use.</summary>
+    public static async Task OpenCameraView(AppHost host)
+    {
+        var log = host.Runtime.Log.Memory;
+        if (!await log.WaitForAsync("CurrView : AR", TimeSpan.FromSeconds(60))) throw new TimeoutException("the camera view did not open");
+        host.Runtime.MainThread.Post(_ =>
+        {
+            PemiLumoSaveData.SetString(PemiLumoSaveData.ARWARNING_POPUP, PemiLumoText.TRUE);
+            PopupManager.Instance?.Close();
+            ARUIController.Instance?.initializeAR();
+        }, null);
+        if (!await log.WaitForAsync("TavrinARManager camera started", TimeSpan.FromSeconds(60))) throw new TimeoutException("the camera did not start");
     }
 
     /// <summary>Per cent of one core the process used over the next <paramref name="seconds"/>.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using OpenCvSharp;
+using PemiLumo.Engine;
 
 namespace TavrinARForUnity;
 
@@ -10,6 +11,13 @@ namespace TavrinARForUnity;
 public sealed class ARMatchingWorker : IDisposable
 {
     const int PollMilliseconds = 10;
+
+    /// <summary>
+    /// About 30 s of camera frames. Every pass frees all the native buffers it took, in sizes that change with the
+    /// frame, and the C heap keeps the freed pages: the process grows by a few per cent before it settles. A trim every
+    /// so many passes (about a millisecond) keeps it where it started.
+    /// </summary>
+    public const int DefaultPassesBetweenTrims = 900;
 
     readonly Func<Mat, List<TavrinARMatchingInfo>?> _match;
     readonly ConcurrentBag<Mat> _spare = [];
@@ -31,6 +39,9 @@ public sealed class ARMatchingWorker : IDisposable
 
     /// <summary>Raised on the matching thread when a pass throws; the worker goes on with the next frame.</summary>
     public event Action<Exception>? PassFailed;
+
+    /// <summary>Passes after which the C heap's free pages go back to the system (<see cref="NativeHeap"/>), and when the thread ends; 0 never.</summary>
+    public int PassesBetweenTrims { get; init; } = DefaultPassesBetweenTrims;
 
     /// <summary>Finished passes so far.</summary>
     public long Passes => Interlocked.Read(ref _passes);
@@ -93,9 +104,11 @@ public sealed class ARMatchingWorker : IDisposable
                 Recycle(frame);
                 Volatile.Write(ref _busy, 0);
             }
-            Interlocked.Increment(ref _passes);
+            long passes = Interlocked.Increment(ref _passes);
+            if (PassesBetweenTrims > 0 && passes % PassesBetweenTrims == 0) NativeHeap.Trim();
             PassFinished?.Invoke();
         }
+        if (PassesBetweenTrims > 0) NativeHeap.Trim();
     }
 
     void Recycle(Mat? mat)

@@ -4,9 +4,10 @@ using PemiLumo.RecognitionEval;
 using TavrinARForUnity;
 
 // Recognition benchmarks: per-frame pipeline against python3-opencv (640x400 frames, and the hard preset's
-// 1280x720), quality on the synthetic sets (the benchmark's seed; "seeds" adds the hard preset over four more),
+// 1280x720), quality on the synthetic sets (the benchmark's seed; "seeds" adds the hard preset over five more, "stress"
+// two with steeper tilts and larger pages),
 // memory over 10,000 frames, page shown until found.
-// usage: Recognition.Bench [pipeline|hard|quality|seeds|memory|appmemory|many|neighbours|scan|e2e|cpu ...] (cpu needs a display)
+// usage: Recognition.Bench [pipeline|hard|quality|seeds|stress|memory|appmemory|many|neighbours|scan|e2e|cpu ...] (cpu needs a display)
 //        memory takes --frames=N (10,000), --cv-threads=N (1, as the app's camera sets), --picture (the F3 view's) and
 //        --trim-every=N (the matching thread's passes between trims of the C heap, 900 as in the app; 0 never);
 //        appmemory (the whole app headless at the camera view) takes --passes=N (10,000) and --picture
@@ -26,7 +27,9 @@ try
         QualityBench.Run(work, "default", [20261223], 30);
         QualityBench.Run(work, "hard", [20261223], 30);
     }
-    if (parts.Contains("seeds")) QualityBench.Run(work, "hard", [1, 2, 3, 4], 20);
+    if (parts.Contains("seeds")) QualityBench.Run(work, "hard", [1, 2, 3, 4, 5], 20);
+    // the hard preset as steep as a webcam sees a book held up: pages up to two thirds of the frame high, tilted 20-55°
+    if (parts.Contains("stress")) QualityBench.Run(work, "hard", [1, 2], 20, o => o with { PageHeight = new(0.25, 0.67), Tilt = new(20, 55) });
     if (parts.Contains("memory")) MemoryBench.Run(work, Option("frames", 10_000), Option("cv-threads", 1), options.Contains("--picture"), Option("trim-every", ARMatchingWorker.DefaultPassesBetweenTrims));
     if (parts.Contains("appmemory")) AppMemoryBench.Run(work, Option("passes", 10_000), options.Contains("--picture"));
     if (parts.Contains("many")) ManyPagesBench.Run(work);

@@ -5,11 +5,12 @@ using TavrinARForUnity;
 /// <summary>Recall, wrong pages and false positives on synthetic sets: the sample covers with the app's train data, else stand-ins.</summary>
 static class QualityBench
 {
-    public static void Run(string work, string preset, IReadOnlyList<int> seeds, int perPage)
+    public static void Run(string work, string preset, IReadOnlyList<int> seeds, int perPage, Func<SyntheticSetOptions, SyntheticSetOptions>? change = null)
     {
         var (pages, train) = Pages(work);
         var options = SyntheticSetOptions.Preset(preset);
-        Console.WriteLine($"== recognition quality, {preset} preset, {pages.Count} {(train == ARAssets.DefaultFolder ? "sample covers" : "stand-in pages")} x {perPage} frames and as many negatives ==");
+        if (change is not null) options = change(options);
+        Console.WriteLine($"== recognition quality, {preset} preset{(change is null ? "" : $" (pages {options.PageHeight.Min}-{options.PageHeight.Max} high, tilt {options.Tilt.Min}-{options.Tilt.Max}°)")}, {pages.Count} {(train == ARAssets.DefaultFolder ? "sample covers" : "stand-in pages")} x {perPage} frames and as many negatives ==");
         Evaluation.TrainFolder(train);
         foreach (int seed in seeds)
         {

@@ -5,29 +5,43 @@ using OpenCvSharp;
 namespace TavrinARForUnity;
 
 /// <summary>
-/// Makes pages' train-data texts from their pictures. A page's one train set holds its features at two
-/// sizes a page held up to the camera shows in a 640 x 400 matching picture: the near one whole, the far one
-/// only where it adds something (a feature nearly equal to one already kept would take the second-nearest
-/// place of its own twin and fail every ratio test). Features that pages share (the same character drawn on
-/// two covers) are left out of every page they occur in, so they can never vote for the wrong page.
-/// Each size is framed with a margin of its own edge pixels: ORB finds nothing within its edge band of a
-/// picture, but in a camera frame the page's edge lies inside the frame, and the coarse border patterns
-/// there are what still shows when the page is held far away.
+/// Makes pages' train-data texts from their pictures. A page's candidate features come from several views of it: the
+/// sizes a page held up to the camera shows in a 640 x 400 matching picture, the near size turned 45° away from the
+/// camera about four axes (ORB's descriptors do not follow a steep tilt), and the far size out of focus. Of these a page
+/// keeps the <see cref="MaxRows"/> that trial views of it as a webcam sees it find most often, so that every row earns
+/// its matching time and memory, and none nearly equal to a kept row of another view (such a twin would take the
+/// second-nearest place of its own feature and fail every ratio test). Features that pages share (the same character
+/// drawn on two covers) are left out of every page they occur in, so they can never vote for the wrong page.
+/// Each view is framed with a margin of its own edge pixels: ORB finds nothing within its edge band of a picture, but
+/// in a camera frame the page's edge lies inside the frame, and the coarse border patterns there are what still shows
+/// when the page is held far away.
 /// </summary>
 public static class ARTrainDataMaker
 {
-    /// <summary>Page heights, in pixels, the features are computed at; the first set is kept whole.</summary>
-    public static readonly int[] TrainHeights = [270, 170];
+    /// <summary>The views a page's candidate features are taken from; the first is the near size facing the camera.</summary>
+    public static readonly TrainView[] Views =
+    [
+        new(270), new(170),
+        new(270, Tilt: 45, Axis: 0), new(270, Tilt: 45, Axis: 45), new(270, Tilt: 45, Axis: 90), new(270, Tilt: 45, Axis: 135),
+        new(170, Blur: 1.5),
+    ];
+
+    /// <summary>The most rows a page keeps: each costs matching time on every camera frame and 32 bytes while trained.</summary>
+    public const int MaxRows = 480;
+
     public const int MaxTrainWidth = 600;
 
     /// <summary>Margin (pixels) around a train picture; wider than ORB's default edge band of 31 pixels.</summary>
     public const int EdgeMargin = 40;
 
-    /// <summary>A later size's feature closer than this (bits) to one already in the page's set is dropped.</summary>
+    /// <summary>A feature closer than this (bits) to a kept feature of another view of the same page is not kept.</summary>
     public const int SamePageMinDistance = 60;
 
     /// <summary>A feature closer than this (bits) to a feature of another page is dropped from both.</summary>
     public const int SharedMaxDistance = 62;
+
+    /// <summary>Seed of every page's trial views: the same picture always gives the same train data.</summary>
+    const int TrialSeed = 7;
 
     const int Bytes = HammingMatcher.DescriptorBytes;
 
@@ -39,20 +53,6 @@ public static class ARTrainDataMaker
         return new Size(Math.Max(1, (int)(picture.Width * scale)), Math.Max(1, (int)(picture.Height * scale)));
     }
 
-    /// <summary>
-    /// The picture the detector takes a page's features from at a train height: <paramref name="rgb"/> shrunk by
-    /// area averaging, as a lens does (a bilinear shrink by five would alias the fine line work), framed by
-    /// <see cref="EdgeMargin"/> pixels of its own edge.
-    /// </summary>
-    public static Mat TrainingPicture(Mat rgb, int trainHeight)
-    {
-        using var small = new Mat();
-        Cv2.Resize(rgb, small, TrainingSize(rgb.Size(), trainHeight), 0, 0, InterpolationFlags.Area);
-        var framed = new Mat();
-        Cv2.CopyMakeBorder(small, framed, EdgeMargin, EdgeMargin, EdgeMargin, EdgeMargin, BorderTypes.Replicate);
-        return framed;
-    }
-
     /// <summary>The train-data text of one picture (1, 3 channels as read by OpenCV in BGR order, or 4 as RGBA).</summary>
     /// <exception cref="InvalidDataException">Too few features could be computed from the picture.</exception>
     public static string FromPicture(Mat picture) => FromPictures([picture])[0];
@@ -61,17 +61,25 @@ public static class ARTrainDataMaker
     /// <exception cref="InvalidDataException">Too few features are left for one of the pictures (its index is named).</exception>
     public static string[] FromPictures(IReadOnlyList<Mat> pictures)
     {
-        var sets = new List<byte[]>(pictures.Count);
-        for (int i = 0; i < pictures.Count; i++)
+        // pages are independent until their shared features are found: made side by side
+        var sets = new List<byte[]>(new byte[pictures.Count][]);
+        var failures = new InvalidDataException?[pictures.Count];
+        Parallel.For(0, pictures.Count, i =>
         {
             try
             {
-                sets.Add(PageFeatures(pictures[i]));
+                sets[i] = PageFeatures(pictures[i]);
             }
-            catch (InvalidDataException e) when (pictures.Count > 1)
+            catch (InvalidDataException e)
             {
-                throw new InvalidDataException($"page picture {i}: {e.Message}", e);
+                failures[i] = e;
             }
+        });
+        for (int i = 0; i < failures.Length; i++)
+        {
+            if (failures[i] is not { } e) continue;
+            if (pictures.Count == 1) throw e;
+            throw new InvalidDataException($"page picture {i}: {e.Message}", e);
         }
         var shared = SharedRows(sets);
         var texts = new string[sets.Count];
@@ -130,27 +138,62 @@ public static class ARTrainDataMaker
         }
     }
 
-    /// <summary>The page's descriptor rows over every train height, later heights without near twins.</summary>
+    /// <summary>
+    /// The page's descriptor rows: of every view's features, those its trial views find most often (ties in view order),
+    /// without near twins from other views, at most <see cref="MaxRows"/>.
+    /// </summary>
     static byte[] PageFeatures(Mat picture)
     {
         using var rgb = new Mat();
         if (picture.Channels() == 3) Cv2.CvtColor(picture, rgb, ColorConversionCodes.BGR2RGB);
         else picture.CopyTo(rgb);
-        var rows = new List<byte>();
-        foreach (int height in TrainHeights)
+        var (candidates, at, viewOf) = Candidates(rgb);
+        if (at.Length == 0) throw new InvalidDataException("no features could be computed from the page picture");
+        int[] hits = TrialViews.Hits(rgb, candidates, at, TrialSeed);
+        var kept = new List<int>(MaxRows);
+        foreach (int c in Enumerable.Range(0, at.Length).OrderByDescending(c => hits[c]).ThenBy(c => c))
         {
-            using var framed = TrainingPicture(rgb, height);
-            using var data = TavrinARFeatures.Make(framed, null)
-                ?? throw new InvalidDataException("no features could be computed from the page picture");
-            byte[] found = data.DescriptorBytes();
-            if (rows.Count == 0) rows.AddRange(found);
-            else
+            if (kept.Count == MaxRows) break;
+            if (!kept.Any(k => viewOf[k] != viewOf[c] && Distance(candidates, c, candidates, k) < SamePageMinDistance)) kept.Add(c);
+        }
+        var rows = new byte[kept.Count * Bytes];
+        for (int i = 0; i < kept.Count; i++) candidates.AsSpan(kept[i] * Bytes, Bytes).CopyTo(rows.AsSpan(i * Bytes));
+        return rows;
+    }
+
+    /// <summary>Every view's features: descriptor rows, where each lies on the page picture, and the view it came from.</summary>
+    static (byte[] Rows, Point2f[] At, int[] ViewOf) Candidates(Mat rgb)
+    {
+        using var finder = new ORBFeatureFinder(TavrinARFeatures.MAX_FEATURES, 8);
+        var rows = new List<byte>();
+        var at = new List<Point2f>();
+        var viewOf = new List<int>();
+        for (int v = 0; v < Views.Length; v++) Add(v);
+        return ([.. rows], [.. at], [.. viewOf]);
+
+        void Add(int v)
+        {
+            using var grey = GreyPicture(Views[v], rgb);
+            using var toPicture = Views[v].ToPicture(rgb.Size());
+            var (keypoints, descriptors) = finder.Find(grey);
+            using (descriptors)
             {
-                byte[] before = [.. rows];
-                rows.AddRange(KeepRows(found, r => NearestDistance(found, r, before) >= SamePageMinDistance));
+                if (keypoints.Length == 0) return;
+                var found = new byte[keypoints.Length * Bytes];
+                Marshal.Copy(descriptors.Data, found, 0, found.Length);
+                rows.AddRange(found);
+                using var back = toPicture.Inv();
+                at.AddRange(Cv2.PerspectiveTransform(keypoints.Select(k => k.Pt), back));
+                viewOf.AddRange(Enumerable.Repeat(v, keypoints.Length));
             }
         }
-        return [.. rows];
+    }
+
+    /// <summary>The view's picture in grey, as the detector takes it.</summary>
+    internal static Mat GreyPicture(TrainView view, Mat rgb)
+    {
+        using var framed = view.Picture(rgb);
+        return TavrinARFeatures.Grey(framed);
     }
 
     /// <summary>Per page, which rows lie within <see cref="SharedMaxDistance"/> of a row of another page.</summary>
@@ -177,14 +220,8 @@ public static class ARTrainDataMaker
         return [.. kept];
     }
 
-    static int NearestDistance(byte[] set, int row, byte[] others)
-    {
-        int best = int.MaxValue;
-        for (int q = 0; q < others.Length / Bytes; q++) best = Math.Min(best, Distance(set, row, others, q));
-        return best;
-    }
-
-    static int Distance(byte[] a, int ra, byte[] b, int rb)
+    /// <summary>Hamming distance between row <paramref name="ra"/> of <paramref name="a"/> and row <paramref name="rb"/> of <paramref name="b"/>.</summary>
+    internal static int Distance(byte[] a, int ra, byte[] b, int rb)
     {
         var x = MemoryMarshal.Cast<byte, ulong>(a.AsSpan(ra * Bytes, Bytes));
         var y = MemoryMarshal.Cast<byte, ulong>(b.AsSpan(rb * Bytes, Bytes));

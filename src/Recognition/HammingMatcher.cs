@@ -12,9 +12,10 @@ namespace TavrinARForUnity;
 /// second-nearest as OpenCV's brute-force Hamming matcher (ties keep the earlier train row). The rows are searched
 /// where they lie (a page's image data and the matcher share one copy), for a tile of queries at a time so that each
 /// stretch of rows comes from memory once for all of them. Where the CPU has the 64-bit vector popcount and the native
-/// library loads, the native search does the scan (<see cref="NativeHammingSearch"/>). Else with AVX2 each stretch is
-/// first turned into blocks of four rows, word by word, so that one pass of nibble-table popcounts and a sum of absolute
-/// differences yields four distances at once; without either each pair is four ulongs compared with PopCount.
+/// library loads, the native search does the scan (<see cref="NativeHammingSearch"/>), and several cores share a frame
+/// by the rows rather than by the queries. Else with AVX2 each stretch is first turned into blocks of four rows, word
+/// by word, so that one pass of nibble-table popcounts and a sum of absolute differences yields four distances at
+/// once; without either each pair is four ulongs compared with PopCount.
 /// </summary>
 public sealed class HammingMatcher
 {
@@ -86,6 +87,8 @@ public sealed class HammingMatcher
         // splitting only pays once a frame has real work to share
         if (workers == 1 || (long)q * _rows < 200_000)
             Search(sets, queryWords, 0, q, result);
+        else if ((Offers(Path) ? Path : BestPath) == HammingSearchPath.Native)
+            SearchNativeByRows(sets, queryWords, q, Math.Clamp(MaxDegreeOfParallelism, 1, sets.Length), _rows, result);
         else
         {
             int chunk = ((q + workers - 1) / workers + QueryTile - 1) / QueryTile * QueryTile;
@@ -169,25 +172,72 @@ public sealed class HammingMatcher
     }
 
     /// <summary>The queries start..end in one call of the native search over every set.</summary>
-    static unsafe void SearchNative(DescriptorRows[] sets, ulong[] queryWords, int start, int end, NearestPair[] result)
+    static void SearchNative(DescriptorRows[] sets, ulong[] queryWords, int start, int end, NearestPair[] result)
+    {
+        var nearest = ScanNative(sets, 0, sets.Length, queryWords, start, end);
+        for (int k = 0; k < nearest.Length; k++) result[start + k] = nearest[k].ToPair(start + k);
+    }
+
+    /// <summary>
+    /// Every query over a share of the sets on each worker, then the shares' results merged in set order: each worker
+    /// turns and streams a quarter of the rows rather than all of them for a quarter of the queries.
+    /// </summary>
+    static void SearchNativeByRows(DescriptorRows[] sets, ulong[] queryWords, int q, int workers, long rows, NearestPair[] result)
+    {
+        var bounds = new int[workers + 1];
+        int w = 1;
+        long seen = 0;
+        for (int s = 0; s < sets.Length && w < workers; s++)
+        {
+            seen += sets[s].Count;
+            if (seen * workers >= rows * w) bounds[w++] = s + 1;
+        }
+        for (; w <= workers; w++) bounds[w] = sets.Length;
+        var shares = new Nearest[workers][];
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers },
+            i => shares[i] = ScanNative(sets, bounds[i], bounds[i + 1], queryWords, 0, q));
+        for (int k = 0; k < q; k++)
+        {
+            var x = shares[0][k];
+            // a later share's rows all follow the earlier shares': taken in order, ties keep the earlier row
+            for (int i = 1; i < workers; i++)
+            {
+                var y = shares[i][k];
+                if (y.BestRow >= 0) x.Take(y.Best, y.BestSet, y.BestRow);
+                if (y.SecondRow >= 0) x.Take(y.Second, y.SecondSet, y.SecondRow);
+            }
+            result[k] = x.ToPair(k);
+        }
+    }
+
+    /// <summary>The running results of queries start..end over sets first..last (exclusive), with the sets' own indexes.</summary>
+    static unsafe Nearest[] ScanNative(DescriptorRows[] sets, int first, int last, ulong[] queryWords, int start, int end)
     {
         var nearest = new Nearest[end - start];
         nearest.AsSpan().Fill(Nearest.None);
-        var pointers = new nint[sets.Length];
-        var counts = new int[sets.Length];
-        for (int s = 0; s < sets.Length; s++)
+        int count = last - first;
+        if (count == 0) return nearest;
+        var pointers = new nint[count];
+        var counts = new int[count];
+        for (int s = 0; s < count; s++)
         {
             // the rows are allocated pinned: their address holds for as long as the set lives
-            pointers[s] = (nint)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(sets[s].Bytes));
-            counts[s] = sets[s].Count;
+            pointers[s] = (nint)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(sets[first + s].Bytes));
+            counts[s] = sets[first + s].Count;
         }
         fixed (nint* p = pointers)
         fixed (int* c = counts)
         fixed (ulong* q = queryWords)
         fixed (Nearest* x = nearest)
-            NativeHammingSearch.Run((ulong**)p, c, sets.Length, q + start * Words, end - start, x);
+            NativeHammingSearch.Run((ulong**)p, c, count, q + start * Words, end - start, x);
         GC.KeepAlive(sets);
-        for (int k = 0; k < nearest.Length; k++) result[start + k] = nearest[k].ToPair(start + k);
+        if (first > 0)
+            for (int k = 0; k < nearest.Length; k++)
+            {
+                if (nearest[k].BestRow >= 0) nearest[k].BestSet += first;
+                if (nearest[k].SecondRow >= 0) nearest[k].SecondSet += first;
+            }
+        return nearest;
     }
 
     /// <summary>Rows (a multiple of four) into blocks: block b holds word w of rows 4b..4b+3 at [16b + 4w ..].</summary>

@@ -52,8 +52,8 @@ public sealed class FrameSearchTests
     public static TheoryData<string, int, PagePose, int> HintedInVain => new()
     {
         { "far, tilted, lower right, hinted elsewhere", 4, new(0.67, 0.69, 0.2, -15, -39, -28), 341 },
-        { "far, tilted, right", 2, new(0.69, 0.45, 0.2, -22, 40, 16), 216 },
-        { "turned sideways, right, hinted elsewhere", 1, new(0.68, 0.6, 0.25, 47, -1, 29), 750 },
+        { "far, turned, right", 3, new(0.68, 0.5, 0.2, -34, -34, -8), 727 },
+        { "far, turned sideways, middle", 1, new(0.49, 0.61, 0.2, -43, 19, -12), 943 },
     };
 
     [Theory]
@@ -71,7 +71,7 @@ public sealed class FrameSearchTests
 
     public static TheoryData<string, int, PagePose, int> SteepPages => new()
     {
-        { "far, tipped back and turned", 4, new(0.69, 0.34, 0.23, 24, 42, 18), 445 },
+        { "far, tipped forward and turned", 4, new(0.62, 0.42, 0.21, 37, -32, 5), 716 },
         { "tipped forward and turned", 1, new(0.32, 0.42, 0.32, -39, -34, -18), 443 },
         { "far, turned sideways", 3, new(0.51, 0.32, 0.19, 38, -25, 3), 379 },
     };

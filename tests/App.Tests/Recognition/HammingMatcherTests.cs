@@ -53,8 +53,8 @@ public sealed class HammingMatcherTests
     /// <summary>
     /// Sets whose sizes are not whole blocks (of four or eight rows) nor whole stretches of 256, and rows drawn from a
     /// few descriptors with a bit or two flipped, so that most queries meet ties, within a set and across sets; enough
-    /// rows that three cores share the queries, in shares that are not whole tiles: every path keeps the earlier row
-    /// as OpenCV does.
+    /// rows that three cores share the frame (ties across their shares of the rows, or of the queries): every path
+    /// keeps the earlier row as OpenCV does.
     /// </summary>
     [Theory]
     [InlineData(HammingSearchPath.Scalar, 1)]

@@ -13,11 +13,14 @@ internal static class RecognitionFixtures
     /// <summary>Stand-in covers 1..4 as BGR pictures.</summary>
     public static Mat Cover(int book) => TestCoverPainter.Paint(book);
 
-    public static string TrainData(int book)
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Trained = new();
+
+    /// <summary>A stand-in cover's train data, made once per test run (the maker gives the same text for the same picture).</summary>
+    public static string TrainData(int book) => Trained.GetOrAdd(book, b =>
     {
-        using var cover = Cover(book);
+        using var cover = Cover(b);
         return ARTrainDataMaker.FromPicture(cover);
-    }
+    });
 
     /// <summary>Starts the detector afresh and trains books 1..n with their stand-in covers.</summary>
     public static List<TavrinARTrackable> TrainBooks(int n = Books)
@@ -35,10 +38,13 @@ internal static class RecognitionFixtures
     }
 
     /// <summary>A 640 x 400 RGBA camera picture of a cover (or none) at a pose over a cluttered background.</summary>
-    public static Mat Frame(int book, PagePose pose, int seed)
+    public static Mat Frame(int book, PagePose pose, int seed) => Frame(book, pose, seed, new Size(640, 400));
+
+    /// <summary>An RGBA camera picture of the given size of a cover (or none) at a pose over a cluttered background.</summary>
+    public static Mat Frame(int book, PagePose pose, int seed, Size size)
     {
         var rng = new Random(seed);
-        using var frame = ClutterPainter.Paint(new Size(640, 400), rng);
+        using var frame = ClutterPainter.Paint(size, rng);
         if (book > 0)
         {
             using var cover = Cover(book);

@@ -9,22 +9,68 @@ namespace PemiLumo.App.Tests.Recognition;
 [Collection(DetectorCollection.Name)]
 public sealed class TrainDataMakerTests
 {
+    public static TheoryData<double, double, double> Views => new()
+    {
+        { 0, 0, 0 },
+        { 45, 0, 0 },
+        { 45, 45, 0 },
+        { 45, 90, 0 },
+        { 45, 135, 0 },
+        { 62, 30, 1.5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void A_view_tells_where_each_point_of_the_page_shows_in_its_picture(double tilt, double axis, double blur)
+    {
+        // a plain page with one dark spot: where the view's homography puts the spot is where the picture shows it
+        using var page = new Mat(800, 600, MatType.CV_8UC3, new Scalar(210, 200, 190));
+        var spot = new Point(430, 190);
+        Cv2.Circle(page, spot, 12, new Scalar(20, 20, 20), -1);
+        var view = new TrainView(270, tilt, axis, blur);
+        using var picture = view.Picture(page);
+        Point2f expected;
+        using (var toPicture = view.ToPicture(page.Size())) expected = Cv2.PerspectiveTransform([new Point2f(spot.X, spot.Y)], toPicture)[0];
+        using var grey = TavrinARFeatures.Grey(picture);
+        Cv2.GaussianBlur(grey, grey, new Size(0, 0), 2);
+        Cv2.MinMaxLoc(grey, out _, out _, out Point darkest, out _);
+
+        Assert.True(Math.Abs(darkest.X - expected.X) <= 2 && Math.Abs(darkest.Y - expected.Y) <= 2, $"spot at {darkest}, mapped to {expected}");
+        Assert.True(expected.X > ARTrainDataMaker.EdgeMargin && expected.X < picture.Cols - ARTrainDataMaker.EdgeMargin);
+    }
+
     [Fact]
-    public void A_page_keeps_its_near_features_whole_and_adds_far_ones_without_near_twins()
+    public void A_page_keeps_at_most_its_row_limit_from_several_views_and_the_same_rows_however_it_is_made()
     {
         TavrinARDetector.Initialize();
         using var cover = RecognitionFixtures.Cover(1);
-        byte[][] rows = Rows(ARTrainDataMaker.FromPicture(cover));
-        using var rgb = new Mat();
-        Cv2.CvtColor(cover, rgb, ColorConversionCodes.BGR2RGB);
-        using var framed = ARTrainDataMaker.TrainingPicture(rgb, ARTrainDataMaker.TrainHeights[0]);
-        using var near = TavrinARDetector.MakeImageData(framed, null)!;
-        byte[][] nearRows = near.DescriptorBytes().Chunk(HammingMatcher.DescriptorBytes).ToArray();
+        string alone = ARTrainDataMaker.FromPicture(cover);
+        var together = new string[4];
+        Parallel.For(0, together.Length, i => together[i] = ARTrainDataMaker.FromPicture(cover));
 
-        Assert.True(rows.Length > nearRows.Length + 20, $"{rows.Length} rows, {nearRows.Length} near");
-        Assert.Equal(nearRows, rows[..nearRows.Length]);
-        foreach (var far in rows[nearRows.Length..])
-            Assert.True(nearRows.Min(n => Distance(far, n)) >= ARTrainDataMaker.SamePageMinDistance);
+        Assert.InRange(Rows(alone).Length, TavrinARFeatures.MAX_FEATURES + 1, ARTrainDataMaker.MaxRows);
+        Assert.All(together, t => Assert.Equal(alone, t));
+    }
+
+    /// <summary>Pages a third of the frame high turned 50° away, where features trained facing the camera alone find none.</summary>
+    public static TheoryData<string, double, double, double> SteepPages => new()
+    {
+        { "about its vertical axis", 0.35, 50, 0 },
+        { "about a diagonal", 0.35, 35.4, 35.4 },
+        { "about the other diagonal", 0.35, -35.4, 35.4 },
+        { "about a diagonal, smaller", 0.3, 35.4, 35.4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SteepPages))]
+    public void A_page_held_far_and_turned_steeply_away_from_the_camera_is_recognised(string name, double height, double yaw, double pitch)
+    {
+        RecognitionFixtures.TrainBooks();
+        for (int book = 1; book <= RecognitionFixtures.Books; book++)
+        {
+            using var frame = RecognitionFixtures.Frame(book, new PagePose(0.5, 0.5, height, yaw, pitch, 15 * book - 30), 40 + book, new Size(1280, 720));
+            Assert.True(Evaluation.Recognise(frame) == ARAssets.BookSno(book), $"{name}: book {book}");
+        }
     }
 
     [Fact]
@@ -54,7 +100,7 @@ public sealed class TrainDataMakerTests
     {
         // all detail in a band along the edge, narrower at every train size than the band in which ORB finds nothing
         using var page = RecognitionFixtures.Cover(1);
-        int band = page.Rows * 24 / ARTrainDataMaker.TrainHeights[0];
+        int band = page.Rows * 24 / ARTrainDataMaker.Views[0].Height;
         using (var inner = new Mat(page, new Rect(band, band, page.Cols - 2 * band, page.Rows - 2 * band)))
             inner.SetTo(new Scalar(200, 190, 170));
         using var other = RecognitionFixtures.Cover(2);

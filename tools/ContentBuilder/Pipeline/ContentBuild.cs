@@ -45,6 +45,8 @@ public static class ContentBuild
         [
             $"revision {Revision}",
             "builder " + BuildStamp.FileFact(typeof(ContentBuild).Assembly.Location),
+            // the page train data is made by the recognition library, which changes without the builder changing
+            "recognition " + BuildStamp.FileFact(typeof(TavrinARForUnity.ARTrainDataMaker).Assembly.Location),
             "skia " + typeof(SkiaSharp.SKCanvas).Assembly.GetName().Version,
             "espeak " + espeak.Version("--version"),
             "lame " + lame.Version("--version"),

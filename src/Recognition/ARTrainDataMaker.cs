@@ -179,9 +179,7 @@ public static class ARTrainDataMaker
             using (descriptors)
             {
                 if (keypoints.Length == 0) return;
-                var found = new byte[keypoints.Length * Bytes];
-                Marshal.Copy(descriptors.Data, found, 0, found.Length);
-                rows.AddRange(found);
+                rows.AddRange(TavrinARImageData.BytesOf(descriptors));
                 using var back = toPicture.Inv();
                 at.AddRange(Cv2.PerspectiveTransform(keypoints.Select(k => k.Pt), back));
                 viewOf.AddRange(Enumerable.Repeat(v, keypoints.Length));

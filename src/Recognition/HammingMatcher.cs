@@ -52,6 +52,8 @@ public sealed class HammingMatcher
     /// <summary>The path searches take; one this machine does not offer falls back to <see cref="BestPath"/>.</summary>
     public HammingSearchPath Path { get; set; } = BestPath;
 
+    HammingSearchPath TakenPath => Offers(Path) ? Path : BestPath;
+
     /// <summary>Adds one train set, copying its rows; its image index is <see cref="SetCount"/> before the call.</summary>
     /// <exception cref="ArgumentException">The matrix is not 32-byte ORB descriptors.</exception>
     public void Add(Mat descriptors) => Add(DescriptorRows.Copy(descriptors));
@@ -87,7 +89,7 @@ public sealed class HammingMatcher
         // splitting only pays once a frame has real work to share
         if (workers == 1 || (long)q * _rows < 200_000)
             Search(sets, queryWords, 0, q, result);
-        else if ((Offers(Path) ? Path : BestPath) == HammingSearchPath.Native)
+        else if (TakenPath == HammingSearchPath.Native)
             SearchNativeByRows(sets, queryWords, q, Math.Clamp(MaxDegreeOfParallelism, 1, sets.Length), _rows, result);
         else
         {
@@ -134,7 +136,7 @@ public sealed class HammingMatcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     unsafe void Search(DescriptorRows[] sets, ulong[] queryWords, int start, int end, NearestPair[] result)
     {
-        var path = Offers(Path) ? Path : BestPath;
+        var path = TakenPath;
         if (path == HammingSearchPath.Native)
         {
             SearchNative(sets, queryWords, start, end, result);

@@ -80,15 +80,18 @@ public sealed class TavrinARImageData : IDisposable
     }
 
     /// <summary>The descriptor matrix content, row-major.</summary>
-    public byte[] DescriptorBytes()
+    public byte[] DescriptorBytes() => BytesOf(Descriptors);
+
+    /// <summary>A descriptor matrix's content, row-major.</summary>
+    internal static byte[] BytesOf(Mat descriptors)
     {
-        var bytes = new byte[Descriptors.Total() * Descriptors.ElemSize()];
+        var bytes = new byte[descriptors.Total() * descriptors.ElemSize()];
         if (bytes.Length == 0) return bytes;
-        if (Descriptors.IsContinuous())
-            System.Runtime.InteropServices.Marshal.Copy(Descriptors.Data, bytes, 0, bytes.Length);
+        if (descriptors.IsContinuous())
+            System.Runtime.InteropServices.Marshal.Copy(descriptors.Data, bytes, 0, bytes.Length);
         else
         {
-            using var copy = Descriptors.Clone();
+            using var copy = descriptors.Clone();
             System.Runtime.InteropServices.Marshal.Copy(copy.Data, bytes, 0, bytes.Length);
         }
         return bytes;

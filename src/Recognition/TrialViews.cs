@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using OpenCvSharp;
 
 namespace TavrinARForUnity;
@@ -24,8 +23,6 @@ internal static class TrialViews
 
     /// <summary>How far (pixels) from where the candidate should show a trial feature may lie: 2 plus this share of the view's height.</summary>
     const float PlaceTolerance = 0.03f;
-
-    const int Bytes = DescriptorRows.RowBytes;
 
     /// <param name="rgb">The page picture.</param>
     /// <param name="rows">Candidate descriptor rows.</param>
@@ -61,8 +58,7 @@ internal static class TrialViews
         var grid = Grid(shown, cell);
         using (descriptors)
         {
-            var query = new byte[keypoints.Length * Bytes];
-            if (query.Length > 0) Marshal.Copy(descriptors.Data, query, 0, query.Length);
+            var query = TavrinARImageData.BytesOf(descriptors);
             for (int k = 0; k < keypoints.Length; k++)
             {
                 var kp = keypoints[k].Pt;

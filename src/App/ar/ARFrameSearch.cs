@@ -87,7 +87,7 @@ internal static class ARFrameSearch
                 region = hinted ?? middle;
                 infos = Search(grey, region.Value, second, knn, passes, pages, report);
                 if (report is not null) report.SecondPassFeatures = passes.LastFeatures;
-                if (infos is null && hinted is { } h && (h & middle).Width * (h & middle).Height < MiddleCovered * middle.Width * middle.Height)
+                if (infos is null && hinted is { } h && Area(h & middle) < MiddleCovered * Area(middle))
                 {
                     infos = Search(grey, middle, second, knn, passes, pages, report);
                     if (report is not null) report.MiddleAfterHint = middle;
@@ -124,6 +124,8 @@ internal static class ARFrameSearch
         using (descriptors) passes.Add(Knn(knn, descriptors, report), HintRatio, keypoints.Length);
         return TavrinARDetector.SelectPages(passes.All, pages, report);
     }
+
+    static double Area(Rect r) => (double)r.Width * r.Height;
 
     static List<TavrinARMatchingInfo>? SearchSqueezed(Mat grey, Rect region, double angle, ORBFeatureFinder finder,
         Func<Mat, NearestPair[]> knn, PassMatches passes, IReadOnlyList<TavrinARTrackable> pages, MatchReport? report)

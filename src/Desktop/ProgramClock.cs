@@ -1,4 +1,5 @@
 using System.Globalization;
+using PemiLumo.Engine;
 
 namespace PemiLumo.Desktop;
 
@@ -35,21 +36,8 @@ internal static class ProgramClock
         return (earliest ?? process ?? 0) / TicksPerSecond;
     }
 
-    /// <summary>Field 22 of a task's stat: when it started, in clock ticks after boot.</summary>
-    static long? StartTicks(string task)
-    {
-        try
-        {
-            var stat = File.ReadAllText(Path.Combine(task, "stat"));
-            // The name (field 2) may hold spaces and brackets; what follows its closing bracket is plain.
-            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-            return long.Parse(fields[19], CultureInfo.InvariantCulture);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException or IndexOutOfRangeException)
-        {
-            return null;
-        }
-    }
+    /// <summary>When a task started, in clock ticks after boot.</summary>
+    static long? StartTicks(string task) => ProcessStartTime.FromStat(Path.Combine(task, "stat"));
 
     static double Uptime() =>
         double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], CultureInfo.InvariantCulture);

@@ -20,9 +20,8 @@ public static class ProcessGroup
             if (!int.TryParse(Path.GetFileName(entry), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
             try
             {
-                var stat = File.ReadAllText(Path.Combine(entry, "stat"));
-                // After the command name's closing bracket: state, parent, group.
-                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ', 4);
+                // state, parent, group
+                var fields = ProcessStartTime.FieldsAfterName(File.ReadAllText(Path.Combine(entry, "stat")), 4);
                 if (fields[0] != "Z" && fields[2] == group.ToString(CultureInfo.InvariantCulture)) members.Add(pid);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or IndexOutOfRangeException) { }
